@@ -1,0 +1,285 @@
+using R3;
+using Ricochet.Engine.Diagnostics;
+using Ricochet.Engine.Input;
+using Ricochet.Engine.Routines;
+using Ricochet.Engine.Scenes;
+using Ricochet.Engine.Time;
+
+namespace Ricochet.Engine.Core;
+
+/// <summary>
+/// One running engine: scenes, time, the frame loop and the engine services. It is the ambient context
+/// (<see cref="Current"/>) through which scene objects find their engine; tests create one per test.
+/// <para>Frame order of <see cref="Tick"/>: input is sampled; fixed steps run as often as the accumulated time asks
+/// (component fixed updates, then each <see cref="IFixedStepSystem"/>: physics with its trigger and collision
+/// callbacks); pending start hooks; updates; routines, game-time timers and R3 frame work; late updates;
+/// each <see cref="ILateFrameSystem"/> (tweens, animators); each <see cref="IRenderSystem"/>; end-of-frame
+/// destruction; completion of scene loads and unloads.</para>
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    private static EngineContext? _current;
+
+    private readonly List<IFixedStepSystem> _fixedSystems = new();
+    private readonly List<ILateFrameSystem> _lateSystems = new();
+    private readonly List<IRenderSystem> _renderSystems = new();
+    private readonly List<IInputSystem> _inputSystems = new();
+    private readonly List<(SceneObject Obj, double Due)> _delayedDestroys = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private double _fixedAccumulator;
+    private bool _disposed;
+
+    public EngineContext(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new ConsoleLog(options.IsDevelopmentBuild);
+        Application = new ApplicationInfo
+        {
+            IsDevelopmentBuild = options.IsDevelopmentBuild,
+            PersistentDataPath = options.PersistentDataPath ?? "",
+        };
+        Time = new GameTime();
+        if (options.FixedDeltaTime > 0) Time.FixedDeltaTime = options.FixedDeltaTime;
+        Clock = options.Clock ?? new SystemClock();
+        Random = new EngineRandom(options.RandomSeed);
+        Loop = new FrameLoop(this);
+        Routines = new RoutineRunner(this);
+        TimeProvider = new EngineTimeProvider(Time, Clock.UtcNow);
+        FrameProvider = new EngineFrameProvider(Time);
+        Resources = new ResourceStore(Log) { ContentDirectory = options.ContentDirectory };
+        Layers = new LayerTable();
+        Input = new InputState();
+        Screen = new ScreenInfo();
+        RethrowComponentExceptions = options.RethrowComponentExceptions;
+        Scenes = new SceneManager(this);
+
+        _current = this;
+        ObservableSystem.DefaultTimeProvider = TimeProvider;
+        ObservableSystem.DefaultFrameProvider = FrameProvider;
+    }
+
+    /// <summary>The engine of this process (the last one created and not yet disposed).</summary>
+    public static EngineContext Current => _current ?? throw new InvalidOperationException("No engine is running.");
+    public static bool HasCurrent => _current != null;
+
+    public ILog Log { get; }
+    public ApplicationInfo Application { get; }
+    public GameTime Time { get; }
+    public IClock Clock { get; }
+    public EngineRandom Random { get; }
+    public FrameLoop Loop { get; }
+    public RoutineRunner Routines { get; }
+    public EngineTimeProvider TimeProvider { get; }
+    public EngineFrameProvider FrameProvider { get; }
+    public ResourceStore Resources { get; }
+    public LayerTable Layers { get; }
+    public InputState Input { get; }
+    public ScreenInfo Screen { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>Tests set this so that a failing hook fails the test instead of only being logged.</summary>
+    public bool RethrowComponentExceptions { get; set; }
+
+    public bool IsDisposed => _disposed;
+
+    public void AddSystem(object system)
+    {
+        if (system is IFixedStepSystem f) _fixedSystems.Add(f);
+        if (system is ILateFrameSystem l) _lateSystems.Add(l);
+        if (system is IRenderSystem r) _renderSystems.Add(r);
+        if (system is IInputSystem i) _inputSystems.Add(i);
+    }
+
+    public void RemoveSystem(object system)
+    {
+        if (system is IFixedStepSystem f) _fixedSystems.Remove(f);
+        if (system is ILateFrameSystem l) _lateSystems.Remove(l);
+        if (system is IRenderSystem r) _renderSystems.Remove(r);
+        if (system is IInputSystem i) _inputSystems.Remove(i);
+    }
+
+    /// <summary>Registers an engine service (physics world, audio, event system, SDK stand-ins) under its type.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T RequireService<T>() where T : class => GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is registered.");
+
+    /// <summary>Builds a fresh object tree from a template. Its hooks run once the whole tree exists.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null, bool worldPositionStays = false)
+    {
+        var root = new SceneObject(template.Name, this) { UnderConstruction = true };
+        try
+        {
+            template.Build(root);
+        }
+        finally
+        {
+            if (parent != null) root.Transform.SetParent(parent, worldPositionStays);
+            root.UnderConstruction = false;
+            root.ApplyActivity();
+        }
+        return root;
+    }
+
+    public SceneObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+    {
+        var obj = Instantiate(template, parent);
+        obj.Transform.SetPositionAndRotation(position, rotation);
+        return obj;
+    }
+
+    /// <summary>Finds the first active, enabled component of type T in the loaded scenes (surviving objects included).</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        var found = FindIn<T>(Scenes.DontDestroyOnLoadScene);
+        if (found != null) return found;
+        for (var i = 0; i < Scenes.SceneCount; i++)
+        {
+            found = FindIn<T>(Scenes.GetSceneAt(i));
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static T? FindIn<T>(Scene scene) where T : class
+    {
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var c = FindActive<T>(roots[i]);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    private static T? FindActive<T>(SceneObject obj) where T : class
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is T t && comps[i].IsActiveAndEnabled) return t;
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = FindActive<T>(children[i].SceneObject);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> (capped to <see cref="GameTime.MaximumDeltaTime"/>).</summary>
+    public void Tick(double realDeltaSeconds)
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(EngineContext));
+        _current = this;
+        Time.BeginFrame(realDeltaSeconds, Clock.ElapsedSeconds);
+
+        Input.Sample();
+        for (var i = 0; i < _inputSystems.Count; i++) _inputSystems[i].Sample();
+
+        var frameDelta = Time.DeltaTime;
+        _fixedAccumulator += frameDelta;
+        var fixedDt = Time.FixedDeltaTime;
+        var fixedStart = Time.TimeAsDouble - frameDelta;
+        var steps = 0;
+        while (_fixedAccumulator + GameTime.Epsilon >= fixedDt && steps < 8)
+        {
+            _fixedAccumulator -= fixedDt;
+            Time.FixedTime = fixedStart + fixedDt * ++steps;
+            Time.SetFixed(true, fixedDt);
+            Loop.Run(FrameLoop.Phase.FixedUpdate);
+            for (var i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].FixedStep(fixedDt);
+            Routines.OnFixedStep();
+        }
+        if (steps == 8) _fixedAccumulator = 0;
+        Time.SetFixed(false, frameDelta);
+
+        Loop.RunStarts();
+        Loop.Run(FrameLoop.Phase.Update);
+        Routines.Tick();
+        TimeProvider.Tick();
+        FrameProvider.Tick();
+        Loop.Run(FrameLoop.Phase.LateUpdate);
+        for (var i = 0; i < _lateSystems.Count; i++) _lateSystems[i].LateFrame(frameDelta);
+        for (var i = 0; i < _renderSystems.Count; i++) _renderSystems[i].Render();
+
+        EndOfFrame();
+    }
+
+    internal void ScheduleDestroy(SceneObject obj, float delaySeconds)
+    {
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((obj, Time.TimeAsDouble + delaySeconds));
+            return;
+        }
+        if (obj.IsPendingDestroy) return;
+        obj.IsPendingDestroy = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void ScheduleDestroy(Component component)
+    {
+        if (component.IsPendingDestroy) return;
+        component.IsPendingDestroy = true;
+        _componentDestroyQueue.Add(component);
+    }
+
+    private void EndOfFrame()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            var now = Time.TimeAsDouble + GameTime.Epsilon;
+            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroys[i].Due <= now)
+                {
+                    ScheduleDestroy(_delayedDestroys[i].Obj, 0f);
+                    _delayedDestroys.RemoveAt(i);
+                }
+            }
+        }
+
+        // Destruction hooks may ask for more destruction; it happens in this same pass.
+        for (var i = 0; i < _componentDestroyQueue.Count; i++) _componentDestroyQueue[i].DestroyComponentNow();
+        _componentDestroyQueue.Clear();
+        for (var i = 0; i < _destroyQueue.Count; i++) _destroyQueue[i].DestroyNow();
+        _destroyQueue.Clear();
+        for (var i = 0; i < _componentDestroyQueue.Count; i++) _componentDestroyQueue[i].DestroyComponentNow();
+        _componentDestroyQueue.Clear();
+
+        Scenes.ProcessPending();
+        Loop.Compact();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var s in _services.Values)
+        {
+            if (s is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) { Log.Error($"[Engine] disposing {s.GetType().Name} threw: {e.Message}"); }
+            }
+        }
+        if (_current == this) _current = null;
+    }
+}
+
+/// <summary>How an engine is set up.</summary>
+public sealed class EngineOptions
+{
+    public bool IsDevelopmentBuild { get; set; }
+    public string? PersistentDataPath { get; set; }
+    public string? ContentDirectory { get; set; }
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+    public int RandomSeed { get; set; } = 12345;
+    public ILog? Log { get; set; }
+    public IClock? Clock { get; set; }
+    public bool RethrowComponentExceptions { get; set; }
+}

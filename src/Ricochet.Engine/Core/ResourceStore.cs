@@ -1,0 +1,67 @@
+using Ricochet.Engine.Diagnostics;
+
+namespace Ricochet.Engine.Core;
+
+/// <summary>
+/// Resources by name: code templates registered at start-up, and data files under the content directory
+/// ("Stage/Stage3" finds "Stage/Stage3.json"). Names never leave the content directory.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly ILog _log;
+
+    internal ResourceStore(ILog log) => _log = log;
+
+    /// <summary>Directory of shipped data files; null means files are not available.</summary>
+    public string? ContentDirectory { get; set; }
+
+    public void RegisterTemplate(Template template) => _templates[template.Name] = template;
+
+    public Template RegisterTemplate(string name, Action<SceneObject> build)
+    {
+        var t = new Template(name, build);
+        _templates[name] = t;
+        return t;
+    }
+
+    public Template? LoadTemplate(string name) => _templates.TryGetValue(name, out var t) ? t : null;
+
+    public IEnumerable<string> TemplateNames => _templates.Keys;
+
+    /// <summary>Overrides (or supplies) the text of a named resource, for tests and generated content.</summary>
+    public void SetText(string name, string text) => _texts[name] = text;
+
+    /// <summary>The text of a named data file, or null when there is none.</summary>
+    public string? LoadText(string name)
+    {
+        if (_texts.TryGetValue(name, out var t)) return t;
+        var path = ResolvePath(name);
+        if (path == null) return null;
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (IOException e)
+        {
+            _log.Warning($"[Resources] cannot read '{name}': {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The full path of a named data file, or null when it is missing or the name is not a plain relative name.</summary>
+    public string? ResolvePath(string name)
+    {
+        if (ContentDirectory == null || string.IsNullOrWhiteSpace(name)) return null;
+        if (Path.IsPathRooted(name) || name.Split('/', '\\').Any(p => p is ".." or "." or "")) return null;
+        var root = Path.GetFullPath(ContentDirectory);
+        foreach (var candidate in new[] { name, name + ".json", name + ".txt" })
+        {
+            var full = Path.GetFullPath(Path.Combine(root, candidate));
+            if (!full.StartsWith(root, StringComparison.Ordinal)) return null;
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+}

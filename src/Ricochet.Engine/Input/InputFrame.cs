@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Ricochet.Engine.Input;
+
+/// <summary>The raw state of every input device at one frame, as a backend or a script reports it.</summary>
+public sealed class InputFrame
+{
+    public Vector2 MousePosition;
+    public readonly bool[] MouseButtons = new bool[3];
+    public readonly List<Touch> Touches = new();
+    public readonly bool[] Keys = new bool[(int)Key.Count];
+    public float ScrollDelta;
+
+    public void CopyTo(InputFrame other)
+    {
+        other.MousePosition = MousePosition;
+        Array.Copy(MouseButtons, other.MouseButtons, MouseButtons.Length);
+        other.Touches.Clear();
+        other.Touches.AddRange(Touches);
+        Array.Copy(Keys, other.Keys, Keys.Length);
+        other.ScrollDelta = ScrollDelta;
+    }
+}
+
+/// <summary>Supplies the input state of each frame (a window backend, or a script under the headless host).</summary>
+public interface IInputSource
+{
+    void Read(InputFrame frame);
+}

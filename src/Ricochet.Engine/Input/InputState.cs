@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Ricochet.Engine.Input;
+
+/// <summary>
+/// Pointer and keyboard state of the current frame, sampled once at its start. Positions are game-frame
+/// pixels with the origin at the bottom-left. The left mouse button stands in for the first finger
+/// wherever no touch screen reports touches.
+/// </summary>
+public sealed class InputState
+{
+    private InputFrame _current = new();
+    private InputFrame _previous = new();
+
+    public IInputSource? Source { get; set; }
+
+    public Vector3 MousePosition => new(_current.MousePosition, 0f);
+    public float ScrollDelta => _current.ScrollDelta;
+    public int TouchCount => _current.Touches.Count;
+    public Touch GetTouch(int index) => _current.Touches[index];
+
+    public bool GetMouseButton(int button) => (uint)button < 3 && _current.MouseButtons[button];
+    public bool GetMouseButtonDown(int button) => (uint)button < 3 && _current.MouseButtons[button] && !_previous.MouseButtons[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < 3 && !_current.MouseButtons[button] && _previous.MouseButtons[button];
+
+    public bool GetKey(Key key) => _current.Keys[(int)key];
+    public bool GetKeyDown(Key key) => _current.Keys[(int)key] && !_previous.Keys[(int)key];
+    public bool GetKeyUp(Key key) => !_current.Keys[(int)key] && _previous.Keys[(int)key];
+
+    internal void Sample()
+    {
+        (_previous, _current) = (_current, _previous);
+        if (Source == null)
+        {
+            _previous.CopyTo(_current);
+            _current.Touches.Clear();
+            _current.ScrollDelta = 0f;
+            return;
+        }
+        _current.Touches.Clear();
+        _current.ScrollDelta = 0f;
+        Source.Read(_current);
+    }
+}
