@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Ricochet.Engine.Core;
+using Ricochet.Engine.Rendering;
+using Ricochet.Engine.UI;
+
+namespace Ricochet.Engine.Raylib;
+
+/// <summary>
+/// The engine's drawing phase: renders the main camera's view and then the canvases into a texture the size of
+/// the game frame; the host presents it letterboxed and can save it as a PNG.
+/// </summary>
+internal sealed class RaylibRenderer : IRenderSystem, IDisposable
+{
+    private readonly EngineContext _engine;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly Stopwatch _watch = new();
+    private RenderTexture2D _target;
+
+    public RaylibRenderer(EngineContext engine, FontManager fonts, Rectangle frame)
+    {
+        _engine = engine;
+        _scene = new SceneRenderer();
+        _ui = new UiRenderer(fonts, name => engine.Resources.ResolvePath(name));
+        _target = Raylib_cs.Raylib.LoadRenderTexture((int)frame.Width, (int)frame.Height);
+    }
+
+    public double LastDrawMicroseconds { get; private set; }
+    public int LastDrawCalls { get; private set; }
+
+    public void Resize(Rectangle frame)
+    {
+        var w = (int)frame.Width;
+        var h = (int)frame.Height;
+        if (w == _target.Texture.Width && h == _target.Texture.Height) return;
+        Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        _target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+    }
+
+    public void Render()
+    {
+        _watch.Restart();
+        _scene.DrawCalls = 0;
+        _ui.DrawCalls = 0;
+        var world = RenderWorld.Of(_engine);
+        var events = EventSystem.Of(_engine);
+        _ui.GatherGlyphs(events);
+        events.UpdateLayout();
+
+        Raylib_cs.Raylib.BeginTextureMode(_target);
+        var camera = world.MainCamera;
+        Raylib_cs.Raylib.ClearBackground(camera != null ? RaylibConvert.Colour(camera.ClearColor) : new Color(24, 26, 32, 255));
+        if (camera != null)
+        {
+            Raylib_cs.Raylib.BeginMode3D(_scene.ToRaylib(camera, _target.Texture.Width / (float)_target.Texture.Height));
+            _scene.Draw(world, camera);
+            Raylib_cs.Raylib.EndMode3D();
+        }
+        var mouse = _engine.Input.MousePosition;
+        _ui.Draw(events, _target.Texture.Height, new Vector2(mouse.X, mouse.Y));
+        Raylib_cs.Raylib.EndTextureMode();
+        LastDrawCalls = _scene.DrawCalls + _ui.DrawCalls;
+        LastDrawMicroseconds = _watch.Elapsed.TotalMicroseconds;
+    }
+
+    /// <summary>Draws the game frame into the window at <paramref name="frame"/>.</summary>
+    public void Present(Rectangle frame)
+    {
+        var tex = _target.Texture;
+        var source = new Rectangle(0, 0, tex.Width, -tex.Height);
+        Raylib_cs.Raylib.DrawTexturePro(tex, source, frame, Vector2.Zero, 0f, Color.White);
+    }
+
+    /// <summary>Writes the last rendered game frame as a PNG.</summary>
+    public bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
+            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            var ok = Raylib_cs.Raylib.ExportImage(image, full);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (!ok) _engine.Log.Error($"[Window] could not write the screenshot {full}.");
+            else _engine.Log.Info($"[Window] screenshot written: {full}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"[Window] could not write the screenshot: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _scene.Dispose();
+        Raylib_cs.Raylib.UnloadRenderTexture(_target);
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Raylib_cs;
+using Ricochet.Engine.Rendering;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Ricochet.Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D part of a frame: primitive meshes lit by the directional light (a small Lambert shader with
+/// ambient and emission), polylines as camera-facing strips and particles as camera-facing quads.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const string VertexShader = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+out vec3 fragNormal;
+void main() {
+    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    private const string FragmentShader = @"#version 330
+in vec3 fragNormal;
+uniform vec4 colDiffuse;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambient;
+uniform vec3 emission;
+uniform float unlit;
+out vec4 finalColor;
+void main() {
+    vec3 n = normalize(fragNormal);
+    float d = max(dot(n, -lightDir), 0.0);
+    float rim = 0.12 * max(dot(n, vec3(0.0, 1.0, 0.0)), 0.0);
+    vec3 lit = colDiffuse.rgb * (ambient + lightColor * d + rim);
+    vec3 c = mix(lit, colDiffuse.rgb, unlit) + emission;
+    finalColor = vec4(c, colDiffuse.a);
+}";
+
+    private readonly Shader _shader;
+    private readonly int _locLightDir, _locLightColour, _locAmbient, _locEmission, _locUnlit;
+    private RlMaterial _material;
+    private readonly RlMesh _cube, _sphere, _cylinder2, _cylinder1, _plane;
+
+    public SceneRenderer()
+    {
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocation(_shader, "matModel");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib_cs.Raylib.GetShaderLocation(_shader, "matNormal");
+        _locLightDir = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColour = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambient");
+        _locEmission = Raylib_cs.Raylib.GetShaderLocation(_shader, "emission");
+        _locUnlit = Raylib_cs.Raylib.GetShaderLocation(_shader, "unlit");
+        _material = Raylib_cs.Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _cube = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
+        _sphere = Raylib_cs.Raylib.GenMeshSphere(0.5f, 20, 24);
+        _cylinder2 = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 2f, 24);
+        _cylinder1 = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 1f, 24);
+        _plane = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
+    }
+
+    public int DrawCalls { get; set; }
+
+    public Camera3D ToRaylib(Camera camera, float aspect)
+    {
+        var t = camera.Transform;
+        return new Camera3D
+        {
+            Position = RaylibConvert.Point(t.Position),
+            Target = RaylibConvert.Point(t.Position + t.Forward),
+            Up = RaylibConvert.Point(t.Up),
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    public void Draw(RenderWorld world, Camera camera)
+    {
+        Vector3 lightDir;
+        Vector3 lightColour;
+        if (world.Lights.Count > 0)
+        {
+            var l = world.Lights[0];
+            lightDir = Vector3.Normalize(RaylibConvert.Point(l.Transform.Forward));
+            lightColour = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+        }
+        else
+        {
+            lightDir = Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f));
+            lightColour = new Vector3(0.8f);
+        }
+        var ambient = new Vector3(world.AmbientColor.R, world.AmbientColor.G, world.AmbientColor.B);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _locLightDir, &lightDir, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _locLightColour, &lightColour, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _locAmbient, &ambient, ShaderUniformDataType.Vec3);
+
+        Rlgl.DisableBackfaceCulling();
+        foreach (var m in world.Meshes)
+        {
+            if (!m.Visible || !m.SceneObject.ActiveInHierarchy) continue;
+            DrawMesh(m);
+        }
+        Rlgl.DrawRenderBatchActive();
+        foreach (var p in world.Polylines)
+        {
+            if (p.SceneObject.ActiveInHierarchy) DrawPolyline(p, camera);
+        }
+        foreach (var ps in world.ParticleSystems)
+        {
+            if (ps.ParticleCount > 0 && ps.SceneObject.ActiveInHierarchy) DrawParticles(ps, camera);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        var mat = renderer.Material;
+        var emission = mat.Emission is { } e ? new Vector3(e.R, e.G, e.B) * e.A : Vector3.Zero;
+        var unlit = mat.Unlit ? 1f : 0f;
+        Raylib_cs.Raylib.SetShaderValue(_shader, _locEmission, &emission, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.Colour(mat.Color);
+        var world = renderer.Transform.LocalToWorldMatrix;
+        switch (renderer.Mesh)
+        {
+            case PrimitiveMesh.Box: Submit(_cube, world); break;
+            case PrimitiveMesh.Sphere: Submit(_sphere, world); break;
+            case PrimitiveMesh.Plane: Submit(_plane, world); break;
+            case PrimitiveMesh.Cylinder: Submit(_cylinder2, Matrix4x4.CreateTranslation(0f, -1f, 0f) * world); break;
+            case PrimitiveMesh.Capsule:
+                Submit(_cylinder1, Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * world);
+                Submit(_sphere, Matrix4x4.CreateTranslation(0f, 0.5f, 0f) * world);
+                Submit(_sphere, Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * world);
+                break;
+        }
+    }
+
+    private void Submit(RlMesh mesh, Matrix4x4 engineWorld)
+    {
+        Raylib_cs.Raylib.DrawMesh(mesh, _material, RaylibConvert.Matrix(engineWorld));
+        DrawCalls++;
+    }
+
+    private void DrawPolyline(PolylineRenderer line, Camera camera)
+    {
+        var n = line.PositionCount;
+        if (n < 2) return;
+        var eye = camera.Transform.Position;
+        Rlgl.CheckRenderBatchLimit(n * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        var prevLeft = Vector3.Zero;
+        var prevRight = Vector3.Zero;
+        var prevColour = default(Color);
+        for (var i = 0; i < n; i++)
+        {
+            var p = line.GetWorldPosition(i);
+            var a = line.GetWorldPosition(Math.Max(0, i - 1));
+            var b = line.GetWorldPosition(Math.Min(n - 1, i + 1));
+            var tangent = b - a;
+            if (tangent.LengthSquared() < 1e-12f) tangent = Vector3.UnitX;
+            var toEye = eye - p;
+            var side = Vector3.Cross(Vector3.Normalize(tangent), toEye);
+            side = side.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(side);
+            var t = i / (float)(n - 1);
+            var width = line.StartWidth + (line.EndWidth - line.StartWidth) * t;
+            var colour = RaylibConvert.Colour(Mathematics.Rgba.Lerp(line.StartColor, line.EndColor, t));
+            var left = RaylibConvert.Point(p + side * (width * 0.5f));
+            var right = RaylibConvert.Point(p - side * (width * 0.5f));
+            if (i > 0)
+            {
+                Vertex(prevLeft, prevColour);
+                Vertex(prevRight, prevColour);
+                Vertex(right, colour);
+                Vertex(prevLeft, prevColour);
+                Vertex(right, colour);
+                Vertex(left, colour);
+            }
+            prevLeft = left;
+            prevRight = right;
+            prevColour = colour;
+        }
+        Rlgl.End();
+        DrawCalls++;
+    }
+
+    private void DrawParticles(Rendering.ParticleSystem ps, Camera camera)
+    {
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var particles = ps.Particles;
+        Rlgl.CheckRenderBatchLimit(particles.Length * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var half = ps.SizeOf(p) * 0.5f;
+            var colour = RaylibConvert.Colour(ps.ColorOf(p));
+            var r = right * half;
+            var u = up * half;
+            var c0 = RaylibConvert.Point(p.Position - r - u);
+            var c1 = RaylibConvert.Point(p.Position + r - u);
+            var c2 = RaylibConvert.Point(p.Position + r + u);
+            var c3 = RaylibConvert.Point(p.Position - r + u);
+            Vertex(c0, colour);
+            Vertex(c1, colour);
+            Vertex(c2, colour);
+            Vertex(c0, colour);
+            Vertex(c2, colour);
+            Vertex(c3, colour);
+        }
+        Rlgl.End();
+        DrawCalls++;
+    }
+
+    private static void Vertex(Vector3 v, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    public void Dispose()
+    {
+        Raylib_cs.Raylib.UnloadMesh(_cube);
+        Raylib_cs.Raylib.UnloadMesh(_sphere);
+        Raylib_cs.Raylib.UnloadMesh(_cylinder2);
+        Raylib_cs.Raylib.UnloadMesh(_cylinder1);
+        Raylib_cs.Raylib.UnloadMesh(_plane);
+        Raylib_cs.Raylib.UnloadMaterial(_material);
+    }
+}

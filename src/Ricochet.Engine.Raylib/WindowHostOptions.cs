@@ -1,0 +1,26 @@
+using Ricochet.Engine.Core;
+
+namespace Ricochet.Engine.Raylib;
+
+/// <summary>How <see cref="WindowHost.Run"/> opens its window and when it ends.</summary>
+public sealed class WindowHostOptions
+{
+    public string Title { get; set; } = "Ricochet";
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    /// <summary>The game frame's aspect ratio (width / height); the window letterboxes around it.</summary>
+    public float Aspect { get; set; } = 9f / 16f;
+    public int TargetFps { get; set; } = 60;
+    /// <summary>When set, the host writes a PNG of the game frame after <see cref="Frames"/> frames and exits.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Frames to run before the screenshot or exit; 0 runs until the window closes.</summary>
+    public int Frames { get; set; }
+    /// <summary>Opens no audio device (silent playback).</summary>
+    public bool Mute { get; set; }
+    public EngineOptions? Engine { get; set; }
+    /// <summary>Called after every frame with its figures (benchmarks).</summary>
+    public Action<FrameStats>? FrameCallback { get; set; }
+}
+
+/// <summary>Figures of one frame of the window host.</summary>
+public readonly record struct FrameStats(long Frame, double TickMicroseconds, double DrawMicroseconds, int DrawCalls, long AllocatedBytes);
