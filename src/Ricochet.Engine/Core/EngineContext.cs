@@ -108,7 +108,7 @@ public sealed class EngineContext : IDisposable
     /// <summary>Builds a fresh object tree from a template. Its hooks run once the whole tree exists.</summary>
     public SceneObject Instantiate(Template template, Transform? parent = null, bool worldPositionStays = false)
     {
-        var root = new SceneObject(template.Name, this) { UnderConstruction = true };
+        var root = new SceneObject(template.Name, this, underConstruction: true);
         try
         {
             template.Build(root);
