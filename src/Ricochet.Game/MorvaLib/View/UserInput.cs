@@ -3,6 +3,7 @@ using MorvaLib.Const;
 using R3;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Input;
+using Ricochet.Engine.UI;
 
 namespace MorvaLib.View;
 
@@ -56,7 +57,7 @@ public sealed class UserInput : Component, IUserInput
 
     private void ReadMouse()
     {
-        var eventSystem = Engine.GetService<IPointerOverWidget>();
+        var eventSystem = Engine.GetService<EventSystem>();
         if (eventSystem == null) return;
         var input = Engine.Input;
         var onUI = eventSystem.IsPointerOverWidget();
@@ -75,7 +76,7 @@ public sealed class UserInput : Component, IUserInput
             return;
         }
         var touch = input.GetTouch(0);
-        var eventSystem = Engine.GetService<IPointerOverWidget>();
+        var eventSystem = Engine.GetService<EventSystem>();
         var onUI = eventSystem != null && eventSystem.IsPointerOverWidget(touch.FingerId);
         _mPosTouchCurrent = new Vector3(touch.Position, 0f);
         switch (touch.Phase)
