@@ -4,7 +4,7 @@ using Ricochet.Engine.Core;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Physics;
 
-namespace Ricochet.Game.Tests.App.Game.Service;
+namespace Ricochet.Game.Tests.Game.Service;
 
 public class CalcPredictedPathServiceTests
 {
