@@ -138,7 +138,7 @@ public sealed class EngineContext : IDisposable
         return obj;
     }
 
-    /// <summary>Finds the first active, enabled component of type T in the loaded scenes (surviving objects included).</summary>
+    /// <summary>Finds the first component of type T on an active object in the loaded scenes (surviving objects first).</summary>
     public T? FindFirst<T>() where T : class
     {
         var found = FindIn<T>(Scenes.DontDestroyOnLoadScene);
@@ -168,7 +168,7 @@ public sealed class EngineContext : IDisposable
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is T t && comps[i].IsActiveAndEnabled) return t;
+            if (comps[i] is T t && !comps[i].IsDestroyed) return t;
         }
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
