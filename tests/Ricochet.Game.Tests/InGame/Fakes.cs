@@ -77,7 +77,7 @@ internal sealed class FakeStageView : Component, IStageView
 {
     public readonly List<string> Calls = new();
     public Vector3 PlayerPosition = new(-2f, 0f, 0f);
-    public bool NeedReflect;
+    public bool NeedReflect { get; set; }
     public readonly List<Transform> EnemyStands = new();
     public readonly List<Transform> RescuerStands = new();
     public Transform transform => Transform;
