@@ -16,6 +16,8 @@ public static class Program
     private static readonly Suite[] Suites =
     {
         new("frame-loop", "frame loop, 1,000 updating objects: median time and bytes allocated per frame", FrameLoopSuite.RunQuick, typeof(FrameLoopSuite)),
+        new("predicted-path", "shot path bouncing 51 times between two walls: median time and bytes per call", _ => PredictedPathSuite.RunQuick(), null),
+        new("physics-step", "one fixed step of a stage-sized scene (30 bodies, two ragdolls): median time and bytes per step", _ => PhysicsStepSuite.RunQuick(), null),
     };
 
     public static int Main(string[] args)
