@@ -33,6 +33,9 @@ public sealed class InGameScope : Component
     /// <summary>Replaces the path service registration (tools and tests); the default is <see cref="CalcPredictedPathService"/>.</summary>
     internal Func<IServiceProvider, ICalcPredictedPathService>? _pathServiceFactory;
 
+    /// <summary>Replaces the stage-record source (a stage played on its own); the default is <see cref="StageCreator"/>.</summary>
+    internal Func<IServiceProvider, IStageCreator>? _stageCreatorFactory;
+
     private ServiceProvider? _container;
     private IServiceScope? _scope;
 
@@ -86,8 +89,15 @@ public sealed class InGameScope : Component
 
     private void Configure(IServiceCollection services)
     {
-        services.AddScoped<StageCreator>();
-        services.AddScoped<IStageCreator>(sp => sp.GetRequiredService<StageCreator>());
+        if (_stageCreatorFactory != null)
+        {
+            services.AddScoped(_stageCreatorFactory);
+        }
+        else
+        {
+            services.AddScoped<StageCreator>();
+            services.AddScoped<IStageCreator>(sp => sp.GetRequiredService<StageCreator>());
+        }
         services.AddSingleton(_userInput!);
         services.AddSingleton<IUserInput>(_userInput!);
         services.AddSingleton(_clearParticlePresenter!);
