@@ -1,1 +1,63 @@
-﻿Console.WriteLine("Hello, World!");
+using System.Globalization;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Running;
+using Ricochet.Bench.Suites;
+
+namespace Ricochet.Bench;
+
+/// <summary>
+/// Runs one benchmark suite: <c>Ricochet.Bench &lt;suite&gt; [--quick]</c>, <c>--list</c> names them. Every run ends
+/// with one line per figure: <c>&lt;suite&gt; &lt;figure&gt;=&lt;value&gt;&lt;unit&gt;</c>.
+/// </summary>
+public static class Program
+{
+    private sealed record Suite(string Name, string Description, Func<bool, IEnumerable<(string Figure, double Value, string Unit)>> Run, Type? BenchmarkType);
+
+    private static readonly Suite[] Suites =
+    {
+        new("frame-loop", "frame loop, 1,000 updating objects: median time and bytes allocated per frame", FrameLoopSuite.RunQuick, typeof(FrameLoopSuite)),
+        new("predicted-path", "shot path bouncing 51 times between two walls: median time and bytes per call", _ => PredictedPathSuite.RunQuick(), null),
+        new("physics-step", "one fixed step of a stage-sized scene (30 bodies, two ragdolls): median time and bytes per step", _ => PhysicsStepSuite.RunQuick(), null),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine("usage: Ricochet.Bench <suite> [--quick] [--bdn]   |   Ricochet.Bench --list");
+            Console.WriteLine("  --quick  short stopwatch run (under a minute)");
+            Console.WriteLine("  --bdn    full statistical run with BenchmarkDotNet, where the suite has one");
+            return args.Length == 0 ? 2 : 0;
+        }
+        if (args.Contains("--list"))
+        {
+            foreach (var s in Suites) Console.WriteLine($"{s.Name,-16} {s.Description}");
+            return 0;
+        }
+
+        var name = args.First(a => !a.StartsWith("--", StringComparison.Ordinal));
+        var suite = Suites.FirstOrDefault(s => s.Name == name);
+        if (suite == null)
+        {
+            Console.Error.WriteLine($"unknown suite '{name}'; --list names them");
+            return 2;
+        }
+
+        if (args.Contains("--bdn"))
+        {
+            if (suite.BenchmarkType == null)
+            {
+                Console.Error.WriteLine($"suite '{name}' has no BenchmarkDotNet form; run it without --bdn");
+                return 2;
+            }
+            BenchmarkRunner.Run(suite.BenchmarkType, DefaultConfig.Instance.WithOptions(ConfigOptions.DisableOptimizationsValidator));
+        }
+
+        var quick = args.Contains("--quick");
+        foreach (var (figure, value, unit) in suite.Run(quick))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{suite.Name} {figure}={value:0.###}{unit}"));
+        }
+        return 0;
+    }
+}

@@ -1,1 +1,62 @@
-﻿Console.WriteLine("Hello, World!");
+using System.Collections;
+using Ricochet.Engine.Core;
+using Ricochet.Engine.Diagnostics;
+using Ricochet.Engine.Hosting;
+using Ricochet.Engine.Storage;
+
+namespace Ricochet.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var env = new Dictionary<string, string?>();
+        foreach (DictionaryEntry e in Environment.GetEnvironmentVariables()) env[(string)e.Key] = (string?)e.Value;
+        if (!CommandLine.TryParse(args, env, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Ricochet: {error}");
+            Console.Error.WriteLine("Try 'Ricochet --help'.");
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var dataDir = options.DataDirectory ?? Prefs.DefaultDataDirectory();
+        var log = new ConsoleLog(options.Development) { FilePath = Path.Combine(StateDirectory(), "ricochet.log") };
+        var engineOptions = new EngineOptions
+        {
+            IsDevelopmentBuild = options.Development,
+            PersistentDataPath = dataDir,
+            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
+            Log = log,
+            RandomSeed = options.Seed ?? Environment.TickCount,
+        };
+
+        if (options.Headless) return RunHeadless(options, engineOptions);
+
+        Console.Error.WriteLine("Ricochet: the window backend is not part of this build yet; use --headless.");
+        return 3;
+    }
+
+    private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)
+    {
+        using var host = new HeadlessHost(engineOptions);
+        Game.Setup(host.Engine, options);
+        var ran = host.Run(options.Frames ?? 600);
+        Console.WriteLine($"ran {ran} frames ({host.Engine.Time.TimeAsDouble:0.00} s of game time)");
+        return 0;
+    }
+
+    /// <summary>$XDG_STATE_HOME/ricochet (default ~/.local/state/ricochet): the log file lives here.</summary>
+    private static string StateDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        return Path.Combine(baseDir, "ricochet");
+    }
+}

@@ -3,6 +3,7 @@ using Ricochet.Engine.Diagnostics;
 using Ricochet.Engine.Input;
 using Ricochet.Engine.Routines;
 using Ricochet.Engine.Scenes;
+using Ricochet.Engine.Storage;
 using Ricochet.Engine.Time;
 
 namespace Ricochet.Engine.Core;
@@ -54,6 +55,11 @@ public sealed class EngineContext : IDisposable
         Screen = new ScreenInfo();
         RethrowComponentExceptions = options.RethrowComponentExceptions;
         Scenes = new SceneManager(this);
+        if (options.PersistentDataPath != null)
+        {
+            Application.PersistentDataPath = options.PersistentDataPath;
+            Prefs = new Prefs(Path.Combine(options.PersistentDataPath, Prefs.FileName), Log);
+        }
 
         _current = this;
         ObservableSystem.DefaultTimeProvider = TimeProvider;
@@ -78,6 +84,9 @@ public sealed class EngineContext : IDisposable
     public InputState Input { get; }
     public ScreenInfo Screen { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The persistent preference store; absent when the engine was created without a data path.</summary>
+    public Prefs? Prefs { get; }
 
     /// <summary>Tests set this so that a failing hook fails the test instead of only being logged.</summary>
     public bool RethrowComponentExceptions { get; set; }
@@ -108,7 +117,7 @@ public sealed class EngineContext : IDisposable
     /// <summary>Builds a fresh object tree from a template. Its hooks run once the whole tree exists.</summary>
     public SceneObject Instantiate(Template template, Transform? parent = null, bool worldPositionStays = false)
     {
-        var root = new SceneObject(template.Name, this) { UnderConstruction = true };
+        var root = new SceneObject(template.Name, this, underConstruction: true);
         try
         {
             template.Build(root);
@@ -129,7 +138,7 @@ public sealed class EngineContext : IDisposable
         return obj;
     }
 
-    /// <summary>Finds the first active, enabled component of type T in the loaded scenes (surviving objects included).</summary>
+    /// <summary>Finds the first component of type T on an active object in the loaded scenes (surviving objects first).</summary>
     public T? FindFirst<T>() where T : class
     {
         var found = FindIn<T>(Scenes.DontDestroyOnLoadScene);
@@ -159,7 +168,7 @@ public sealed class EngineContext : IDisposable
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is T t && comps[i].IsActiveAndEnabled) return t;
+            if (comps[i] is T t && !comps[i].IsDestroyed) return t;
         }
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
@@ -259,6 +268,7 @@ public sealed class EngineContext : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Prefs?.Dispose();
         foreach (var s in _services.Values)
         {
             if (s is IDisposable d)

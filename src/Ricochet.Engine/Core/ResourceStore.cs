@@ -10,6 +10,7 @@ public sealed class ResourceStore
 {
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly List<Func<string, Template?>> _templateResolvers = new();
     private readonly ILog _log;
 
     internal ResourceStore(ILog log) => _log = log;
@@ -26,7 +27,28 @@ public sealed class ResourceStore
         return t;
     }
 
-    public Template? LoadTemplate(string name) => _templates.TryGetValue(name, out var t) ? t : null;
+    /// <summary>
+    /// Looks a template up by name: registered templates first, then the resolvers in order (a resolver builds
+    /// templates from data files, for instance); a resolved template is kept for later look-ups.
+    /// </summary>
+    public Template? LoadTemplate(string name)
+    {
+        if (_templates.TryGetValue(name, out var t)) return t;
+        foreach (var resolve in _templateResolvers)
+        {
+            var made = resolve(name);
+            if (made == null) continue;
+            _templates[name] = made;
+            return made;
+        }
+        return null;
+    }
+
+    /// <summary>Adds a source of templates for names that are not registered.</summary>
+    public void AddTemplateResolver(Func<string, Template?> resolver) => _templateResolvers.Add(resolver);
+
+    /// <summary>Forgets resolved and registered templates of that name (a changed data file is read again).</summary>
+    public void ForgetTemplate(string name) => _templates.Remove(name);
 
     public IEnumerable<string> TemplateNames => _templates.Keys;
 

@@ -16,8 +16,11 @@ public sealed class SceneObject
 
     public SceneObject(string name = "SceneObject") : this(name, EngineContext.Current) { }
 
-    public SceneObject(string name, EngineContext engine)
+    public SceneObject(string name, EngineContext engine) : this(name, engine, false) { }
+
+    internal SceneObject(string name, EngineContext engine, bool underConstruction)
     {
+        UnderConstruction = underConstruction;
         Name = name;
         Engine = engine;
         Transform = new Transform(this);

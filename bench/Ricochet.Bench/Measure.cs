@@ -1,0 +1,29 @@
+using System.Diagnostics;
+
+namespace Ricochet.Bench;
+
+/// <summary>Stopwatch measurement for the quick mode: warm up, then time single calls and report the median.</summary>
+public static class Measure
+{
+    public readonly record struct Result(double MedianMicroseconds, double MeanMicroseconds, double BytesPerCall);
+
+    public static Result Run(Action action, int warmup, int iterations)
+    {
+        for (var i = 0; i < warmup; i++) action();
+        var samples = new double[iterations];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        var total = Stopwatch.StartNew();
+        for (var i = 0; i < iterations; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            action();
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        total.Stop();
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        Array.Sort(samples);
+        return new Result(samples[iterations / 2], total.Elapsed.TotalMicroseconds / iterations, (double)alloc / iterations);
+    }
+}

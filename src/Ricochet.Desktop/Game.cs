@@ -1,0 +1,34 @@
+using App.Boot;
+using App.Core.Manager;
+using App.Game.Const;
+using Ricochet.Engine.Core;
+using Ricochet.Game.Content.Scenes;
+using Ricochet.Game.Content.Stages;
+
+namespace Ricochet.Desktop;
+
+/// <summary>Sets the game up on an engine: project settings, content, scenes, and the scene to open first.</summary>
+public static class Game
+{
+    /// <summary>Shooter and enemy of a stage played on its own when the stage list does not name them.</summary>
+    private const kPlayerType DefaultPlayer = kPlayerType.Hunter;
+    private const kEnemyType DefaultEnemy = kEnemyType.Soldier;
+
+    public static void Setup(EngineContext engine, LaunchOptions options)
+    {
+        ProjectSettings.Apply(engine);
+        StageTemplates.Register(engine);
+        var placed = PlacedStage(engine, options.Stage ?? 1);
+        InGameScene.Register(engine, placed);
+        engine.Scenes.LoadSceneAsync(InGameScene.Name);
+    }
+
+    /// <summary>The stage piece to play on its own, with the shooter and enemy its stage-list entry gives.</summary>
+    private static InGameScene.PlacedStage PlacedStage(EngineContext engine, int frameNo)
+    {
+        var entry = RequestStageDataManager.I.GetDataList().FirstOrDefault(s => s.StageFrameNo == frameNo);
+        return entry.GameType == null
+            ? new InGameScene.PlacedStage(frameNo, DefaultPlayer, DefaultEnemy)
+            : new InGameScene.PlacedStage(frameNo, entry.PlayerType, entry.EnemyType);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Ricochet.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private void SyncTransformsToBodies(float dt)
+    {
+        _rebuildBuffer.Clear();
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            var body = rb.Body!;
+            var t = rb.Transform;
+            if (t.Version != rb.SyncedVersion)
+            {
+                body.Position = t.Position;
+                body.Orientation = t.Rotation;
+                rb.SyncedVersion = t.Version;
+            }
+            var colliders = rb.Colliders;
+            for (var k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                if (c.Transform.Version == c.SyncedVersion) continue;
+                c.SyncedVersion = c.Transform.Version;
+                if (AttachedPoseChanged(c, rb)) _rebuildBuffer.Add(c);
+            }
+
+            if (rb.IsKinematic) DriveKinematic(rb, dt);
+            else
+            {
+                if (rb.HasMovePosition) body.Position = rb.MovePositionTarget;
+                if (rb.HasMoveRotation) body.Orientation = rb.MoveRotationTarget;
+            }
+            rb.HasMovePosition = false;
+            rb.HasMoveRotation = false;
+            if (rb.DampingDirty) rb.UpdateDamping(dt);
+            rb.PreStepVelocity = body.Velocity;
+        }
+
+        for (var i = 0; i < _staticColliders.Count; i++)
+        {
+            var c = _staticColliders[i];
+            var t = c.Transform;
+            if (t.Version == c.SyncedVersion) continue;
+            c.SyncedVersion = t.Version;
+            if (t.LossyScale != c.BuiltScale)
+            {
+                _rebuildBuffer.Add(c);
+                continue;
+            }
+            c.CreateLocalRotation(out var localRotation);
+            ColliderPose(c, out var center, out var rotation, localRotation);
+            if (center == c.BuiltPosition && rotation == c.BuiltRotation) continue;
+            var body = c.StaticBody!;
+            body.Position = center;
+            body.Orientation = rotation;
+            c.BuiltPosition = center;
+            c.BuiltRotation = rotation;
+        }
+
+        for (var i = 0; i < _rebuildBuffer.Count; i++) RebuildCollider(_rebuildBuffer[i]);
+        _rebuildBuffer.Clear();
+    }
+
+    private static bool AttachedPoseChanged(Collider c, Rigidbody rb)
+    {
+        if (c.Transform.LossyScale != c.BuiltScale) return true;
+        c.CreateLocalRotation(out var localRotation);
+        ColliderPose(c, out var center, out var rotation, localRotation);
+        RelativePose(rb, center, rotation, out var relPosition, out var relRotation);
+        return Vector3.DistanceSquared(relPosition, c.BuiltPosition) > 1e-10f
+               || MathF.Abs(Quaternion.Dot(relRotation, c.BuiltRotation)) < 1f - 1e-6f;
+    }
+
+    private static void DriveKinematic(Rigidbody rb, float dt)
+    {
+        var body = rb.Body!;
+        if (rb.HasMovePosition)
+        {
+            body.Velocity = (rb.MovePositionTarget - (Vector3)body.Position) / dt;
+        }
+        else if (body.Velocity != JVector.Zero)
+        {
+            body.Velocity = JVector.Zero;
+        }
+
+        if (rb.HasMoveRotation)
+        {
+            var delta = Quaternion.Normalize(rb.MoveRotationTarget * Quaternion.Conjugate(body.Orientation));
+            if (delta.W < 0f) delta = -delta;
+            var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+            var angular = Vector3.Zero;
+            if (sinHalf > 1e-7f)
+            {
+                var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+                angular = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+            }
+            body.AngularVelocity = angular;
+        }
+        else if (body.AngularVelocity != JVector.Zero)
+        {
+            body.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    private void SyncBodiesToTransforms()
+    {
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            var body = rb.Body!;
+            if (!body.IsActive) continue;
+            var t = rb.Transform;
+            Vector3 position = body.Position;
+            Quaternion rotation = body.Orientation;
+            if (position != t.Position || rotation != t.Rotation) t.SetPositionAndRotation(position, rotation);
+        }
+        // Writing a parent moves its descendants: record versions only once every pose is written.
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            rb.SyncedVersion = rb.Transform.Version;
+            var colliders = rb.Colliders;
+            for (var k = 0; k < colliders.Count; k++) colliders[k].SyncedVersion = colliders[k].Transform.Version;
+        }
+    }
+}

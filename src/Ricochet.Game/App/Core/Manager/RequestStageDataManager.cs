@@ -1,0 +1,171 @@
+using System.Text;
+using System.Text.Json;
+using App.Core.Const;
+using App.Game.Const;
+using MorvaLib;
+using Ricochet.Engine.Core;
+
+namespace App.Core.Manager;
+
+/// <summary>
+/// The stage list: the copy downloaded last (cached under the persistent data path) or, when none was ever
+/// downloaded, the list built into the game (resource "stage"). The download itself lives in the other half of
+/// this class.
+/// </summary>
+public sealed partial class RequestStageDataManager : Singleton<RequestStageDataManager>
+{
+    private const string LogPrefix = "[StageData] ";
+    private const string DirectoryName = "Stage";
+    private const string FileName = "data.json";
+    private const string BuiltInResource = "stage";
+
+    /// <summary>Persistent data path + "/Stage/".</summary>
+    public string GetDirectoryPath() => EngineContext.Current.Application.PersistentDataPath + "/" + DirectoryName + "/";
+
+    /// <summary>Persistent data path + "/Stage/data.json".</summary>
+    public string GetFilePath() => GetDirectoryPath() + FileName;
+
+    /// <summary>
+    /// The stage list, read anew on every call: the cache file when it exists and holds a usable list, otherwise the
+    /// built-in list; a built-in list that is missing or unusable gives one safe stage. Never empty.
+    /// </summary>
+    public StageData[] GetDataList()
+    {
+        var log = EngineContext.Current.Log;
+        var dir = GetDirectoryPath();
+        var file = GetFilePath();
+        if (EngineContext.Current.Application.PersistentDataPath.Length > 0 && Directory.Exists(dir) && File.Exists(file))
+        {
+            string? text = null;
+            try
+            {
+                text = File.ReadAllText(file, Encoding.UTF8);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning(LogPrefix + "cannot read the cached stage list " + file + ": " + e.Message + "; using the built-in list");
+            }
+            if (text != null)
+            {
+                if (TryParse(text, out var cached, out var error)) return cached;
+                log.Warning(LogPrefix + "the cached stage list " + file + " is unusable (" + error + "); using the built-in list");
+            }
+        }
+
+        var builtIn = EngineContext.Current.Resources.LoadText(BuiltInResource);
+        if (builtIn == null)
+        {
+            log.Error(LogPrefix + "the built-in stage list \"" + BuiltInResource + "\" is missing; playing one default stage");
+            return new[] { StageDataList.SafeDefault };
+        }
+        if (TryParse(builtIn, out var list, out var builtInError)) return list;
+        log.Error(LogPrefix + "the built-in stage list \"" + BuiltInResource + "\" is unusable (" + builtInError + "); playing one default stage");
+        return new[] { StageDataList.SafeDefault };
+    }
+
+    /// <summary>Writes <paramref name="strJson"/> as received to the cache file, creating its directory; false when it cannot be written.</summary>
+    public bool SaveData(string strJson)
+    {
+        try
+        {
+            Directory.CreateDirectory(GetDirectoryPath());
+            File.WriteAllText(GetFilePath(), strJson, new UTF8Encoding(false));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineContext.Current.Log.Error(LogPrefix + "cannot write the stage list cache " + GetFilePath() + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads {"StageList": [{"GameType", "StageFrameNo", "PlayerType", "EnemyType"}, ...]}. Other members are ignored and
+    /// a missing member is zero (or empty); a member of the wrong JSON type, an enumeration value the game does not
+    /// know, or an empty list makes the text unusable.
+    /// </summary>
+    internal static bool TryParse(string text, out StageData[] list, out string error)
+    {
+        list = Array.Empty<StageData>();
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            error = "empty text";
+            return false;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("StageList", out var array) || array.ValueKind != JsonValueKind.Array)
+            {
+                error = "no \"StageList\" array";
+                return false;
+            }
+            var result = new List<StageData>(array.GetArrayLength());
+            var index = 0;
+            foreach (var entry in array.EnumerateArray())
+            {
+                if (entry.ValueKind != JsonValueKind.Object)
+                {
+                    error = $"StageList[{index}] is not an object";
+                    return false;
+                }
+                if (!TryString(entry, "GameType", out var gameType, out error)
+                    || !TryInt(entry, "StageFrameNo", out var frameNo, out error)
+                    || !TryInt(entry, "PlayerType", out var playerType, out error)
+                    || !TryInt(entry, "EnemyType", out var enemyType, out error))
+                {
+                    error = $"StageList[{index}]: {error}";
+                    return false;
+                }
+                if (!Enum.IsDefined((kPlayerType)playerType) || !Enum.IsDefined((kEnemyType)enemyType))
+                {
+                    error = $"StageList[{index}]: unknown PlayerType {playerType} or EnemyType {enemyType}";
+                    return false;
+                }
+                result.Add(new StageData(gameType, frameNo, (kPlayerType)playerType, (kEnemyType)enemyType));
+                index++;
+            }
+            if (result.Count == 0)
+            {
+                error = "\"StageList\" is empty";
+                return false;
+            }
+            list = result.ToArray();
+            error = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            error = "not JSON: " + e.Message;
+            return false;
+        }
+    }
+
+    private static bool TryString(JsonElement entry, string name, out string value, out string error)
+    {
+        value = "";
+        error = "";
+        if (!entry.TryGetProperty(name, out var member) || member.ValueKind == JsonValueKind.Null) return true;
+        if (member.ValueKind != JsonValueKind.String)
+        {
+            error = $"\"{name}\" is not a string";
+            return false;
+        }
+        value = member.GetString() ?? "";
+        return true;
+    }
+
+    private static bool TryInt(JsonElement entry, string name, out int value, out string error)
+    {
+        value = 0;
+        error = "";
+        if (!entry.TryGetProperty(name, out var member) || member.ValueKind == JsonValueKind.Null) return true;
+        if (member.ValueKind != JsonValueKind.Number || !member.TryGetInt32(out value))
+        {
+            error = $"\"{name}\" is not a 32-bit integer";
+            return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Numerics;
+using App.Game.Const;
+using App.Game.View;
+using Ricochet.Engine.Core;
+using Ricochet.Engine.Mathematics;
+using Ricochet.Engine.Physics;
+
+namespace Ricochet.Game.Content.Stages;
+
+/// <summary>
+/// Turns stage files into the templates "Stage/Stage{n}": a root named "Stage{n}" with the stage view, its stand
+/// points, walls and stage objects. A file that fails validation is reported (file and field) and yields no template.
+/// </summary>
+public sealed class StageTemplates
+{
+    public const string Prefix = "Stage/Stage";
+
+    private readonly EngineContext _engine;
+    private readonly Dictionary<string, Action<SceneObject, StageObjectPiece>> _objectBuilders = new(StringComparer.Ordinal);
+
+    private StageTemplates(EngineContext engine) => _engine = engine;
+
+    /// <summary>Builds the look of walls (set by the presentation layer; none under the headless rules).</summary>
+    public Action<SceneObject, WallPiece>? DressWall { get; set; }
+
+    public static StageTemplates Register(EngineContext engine)
+    {
+        var existing = engine.GetService<StageTemplates>();
+        if (existing != null) return existing;
+        var templates = new StageTemplates(engine);
+        engine.SetService(templates);
+        engine.Resources.AddTemplateResolver(templates.Resolve);
+        return templates;
+    }
+
+    /// <summary>Registers how objects of one kind are built below the stage root.</summary>
+    public void RegisterObject(string kind, Action<SceneObject, StageObjectPiece> build) => _objectBuilders[kind] = build;
+
+    /// <summary>Frame numbers of the stage files present under the content directory, in order.</summary>
+    public IReadOnlyList<int> ListFrameNumbers()
+    {
+        var dir = _engine.Resources.ContentDirectory == null ? null : Path.Combine(_engine.Resources.ContentDirectory, "Stage");
+        if (dir == null || !Directory.Exists(dir)) return Array.Empty<int>();
+        return Directory.EnumerateFiles(dir, "Stage*.json")
+            .Select(f => Path.GetFileNameWithoutExtension(f)["Stage".Length..])
+            .Select(n => int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : -1)
+            .Where(v => v > 0)
+            .Order()
+            .ToArray();
+    }
+
+    /// <summary>Reads and validates a stage file without building it.</summary>
+    public bool TryReadStage(int frameNo, out StageFile stage, out IReadOnlyList<string> errors)
+    {
+        var name = Prefix + frameNo.ToString(CultureInfo.InvariantCulture);
+        var text = _engine.Resources.LoadText(name);
+        if (text == null)
+        {
+            stage = new StageFile();
+            errors = new[] { $"{name}.json: no such stage file" };
+            return false;
+        }
+        if (!StageFileReader.TryRead(text, name + ".json", out stage, out errors)) return false;
+        var unknown = stage.Objects.Select((o, i) => (o, i)).Where(p => !_objectBuilders.ContainsKey(p.o.Kind)).ToArray();
+        if (unknown.Length == 0) return true;
+        errors = unknown.Select(p => $"{name}.json: objects[{p.i}].kind '{p.o.Kind}' is not available in this build").ToArray();
+        return false;
+    }
+
+    private Template? Resolve(string name)
+    {
+        if (!name.StartsWith(Prefix, StringComparison.Ordinal)) return null;
+        if (!int.TryParse(name.AsSpan(Prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var frameNo)) return null;
+        if (!TryReadStage(frameNo, out var stage, out var errors))
+        {
+            foreach (var e in errors) _engine.Log.Error("[Stage] " + e);
+            return null;
+        }
+        return new Template("Stage" + frameNo.ToString(CultureInfo.InvariantCulture), root => Build(root, stage));
+    }
+
+    private void Build(SceneObject root, StageFile stage)
+    {
+        var view = root.AddComponent<StageView>();
+        view._GunType = stage.Gun;
+        view._playerPositionTransform = Marker(root, "PlayerPosition", stage.Player);
+        view._enemyPositionTransforms = stage.Enemies.Select((p, i) => Marker(root, "EnemyPosition" + i, p)).ToArray();
+        view._rescurePositionTransforms = stage.Rescuers.Select((p, i) => Marker(root, "RescuerPosition" + i, p)).ToArray();
+
+        for (var i = 0; i < stage.Walls.Count; i++) BuildWall(root, stage.Walls[i], i);
+        foreach (var piece in stage.Objects) _objectBuilders[piece.Kind](root, piece);
+    }
+
+    private static Transform Marker(SceneObject root, string name, StandPoint point)
+    {
+        var t = new SceneObject(name).Transform;
+        t.SetParent(root.Transform, false);
+        t.LocalPosition = point.Position;
+        t.LocalRotation = Rotation.Euler(0f, point.Yaw, 0f);
+        return t;
+    }
+
+    private void BuildWall(SceneObject root, WallPiece wall, int index)
+    {
+        var layers = _engine.Layers;
+        var obj = new SceneObject("Wall" + index)
+        {
+            Tag = wall.Bouncy ? InspectorData.Tag.Boundable : InspectorData.Tag.Wall,
+        };
+        var layer = layers.NameToLayer(wall.Bouncy ? "Boundable" : "Hittable");
+        if (layer >= 0) obj.Layer = layer;
+        obj.Transform.SetParent(root.Transform, false);
+        obj.Transform.LocalPosition = wall.Position;
+        obj.Transform.LocalRotation = Rotation.Euler(0f, 0f, wall.Angle);
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(wall.Size.X, wall.Size.Y, wall.Depth);
+        DressWall?.Invoke(obj, wall);
+    }
+}

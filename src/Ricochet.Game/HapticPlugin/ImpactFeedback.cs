@@ -1,0 +1,9 @@
+namespace HapticPlugin;
+
+/// <summary>Impact haptics by strength.</summary>
+public enum ImpactFeedback
+{
+    Light = 0,
+    Midium = 1,
+    Heavy = 2,
+}

@@ -1,0 +1,10 @@
+namespace MorvaLib.Const;
+
+/// <summary>Direction of a flick.</summary>
+public enum FlickStatus
+{
+    Left = 0,
+    Up = 1,
+    Right = 2,
+    Down = 3,
+}

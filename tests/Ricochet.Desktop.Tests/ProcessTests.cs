@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace Ricochet.Desktop.Tests;
+
+/// <summary>Runs the built executable as a user would.</summary>
+public sealed class ProcessTests
+{
+    internal static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Ricochet.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not exit");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Help_prints_usage_and_succeeds()
+    {
+        var (code, stdout, _) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--headless", stdout);
+    }
+
+    [Fact]
+    public void A_bad_argument_fails_with_a_message()
+    {
+        var (code, _, stderr) = Run("--frames", "-3");
+        Assert.NotEqual(0, code);
+        Assert.Contains("--frames", stderr);
+    }
+
+    [Fact]
+    public void Headless_runs_the_asked_number_of_frames()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ricochet-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, stdout, stderr) = Run("--headless", "--frames", "12", "--data-dir", dir);
+            Assert.True(code == 0, stderr);
+            Assert.Contains("ran 12 frames", stdout);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}

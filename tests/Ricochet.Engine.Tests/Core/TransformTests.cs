@@ -1,0 +1,100 @@
+using System.Numerics;
+using Ricochet.Engine.Core;
+using Ricochet.Engine.Mathematics;
+
+namespace Ricochet.Engine.Tests.Core;
+
+public sealed class TransformTests : EngineFixture
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    private (Transform parent, Transform child) RotatedScaledPair()
+    {
+        var parent = new SceneObject("parent").Transform;
+        parent.LocalPosition = new Vector3(1f, 2f, 3f);
+        parent.LocalRotation = Rotation.Euler(0f, 90f, 0f);
+        parent.LocalScale = new Vector3(2f, 2f, 2f);
+        var child = new SceneObject("child").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(0f, 0f, 1f);
+        return (parent, child);
+    }
+
+    [Fact]
+    public void World_position_applies_scale_then_rotation_then_translation_of_the_parent()
+    {
+        var (_, child) = RotatedScaledPair();
+        // local +Z, scaled by 2 and yawed 90° right, lands 2 units along +X from the parent.
+        Near(new Vector3(3f, 2f, 3f), child.Position);
+        Near(new Vector3(1f, 0f, 0f), child.Forward);
+    }
+
+    [Fact]
+    public void Setting_world_values_under_a_rotated_scaled_parent_computes_local_values()
+    {
+        var (parent, child) = RotatedScaledPair();
+        child.Position = new Vector3(1f, 4f, 3f);
+        Near(new Vector3(0f, 1f, 0f), child.LocalPosition);
+        child.Rotation = Quaternion.Identity;
+        Assert.True(Rotation.Angle(Quaternion.Inverse(parent.Rotation), child.LocalRotation) < 1e-3f);
+        Near(child.Position, parent.TransformPoint(child.LocalPosition));
+        Near(child.LocalPosition, parent.InverseTransformPoint(child.Position));
+    }
+
+    [Fact]
+    public void Moving_a_parent_moves_its_descendants()
+    {
+        var (parent, child) = RotatedScaledPair();
+        var grandchild = new SceneObject("g").Transform;
+        grandchild.SetParent(child, false);
+        grandchild.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        var before = grandchild.Position;
+        parent.Position += new Vector3(0f, 10f, 0f);
+        Near(before + new Vector3(0f, 10f, 0f), grandchild.Position);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_when_asked_and_the_local_pose_otherwise()
+    {
+        var (parent, _) = RotatedScaledPair();
+        var o = new SceneObject("o").Transform;
+        o.Position = new Vector3(5f, 0f, 0f);
+        o.Rotation = Rotation.Euler(0f, 45f, 0f);
+
+        o.SetParent(parent, worldPositionStays: true);
+        Near(new Vector3(5f, 0f, 0f), o.Position);
+        Assert.True(Rotation.Angle(Rotation.Euler(0f, 45f, 0f), o.Rotation) < 1e-2f);
+        Near(Vector3.One, o.LossyScale);
+
+        var other = new SceneObject("o2").Transform;
+        other.LocalPosition = new Vector3(0f, 0f, 1f);
+        other.SetParent(parent, worldPositionStays: false);
+        Near(new Vector3(0f, 0f, 1f), other.LocalPosition);
+        Near(new Vector3(3f, 2f, 3f), other.Position);
+
+        o.SetParent(null, true);
+        Near(new Vector3(5f, 0f, 0f), o.Position);
+        Near(Vector3.One, o.LocalScale);
+    }
+
+    [Fact]
+    public void Children_keep_their_order_and_can_be_found_by_path()
+    {
+        var root = new SceneObject("root").Transform;
+        foreach (var n in new[] { "a", "b", "c" }) new SceneObject(n).Transform.SetParent(root, false);
+        new SceneObject("leaf").Transform.SetParent(root.GetChild(1), false);
+        Assert.Equal(new[] { "a", "b", "c" }, root.Children.Select(c => c.Name));
+        Assert.Equal("leaf", root.Find("b/leaf")?.Name);
+        Assert.Null(root.Find("a/leaf"));
+        root.GetChild(2).SetSiblingIndex(0);
+        Assert.Equal(new[] { "c", "a", "b" }, root.Children.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void Parenting_under_a_descendant_is_refused()
+    {
+        var (parent, child) = RotatedScaledPair();
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Ricochet.Engine.Core;
+using Ricochet.Engine.Physics;
+
+namespace Ricochet.Engine.Tests.Physics;
+
+public class DynamicsTests
+{
+    [Fact]
+    public void Box_falling_on_a_static_floor_reports_one_contact_start_and_comes_to_rest()
+    {
+        using var scene = new PhysicsScene();
+        var floor = scene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var floorRecorder = floor.SceneObject.AddComponent<ContactRecorder>();
+        var box = scene.DynamicBox("box", new Vector3(0, 3, 0), Vector3.One);
+        var recorder = box.SceneObject.AddComponent<ContactRecorder>();
+
+        scene.Host.RunSeconds(3);
+
+        var hit = Assert.Single(recorder.Collisions);
+        Assert.Same(floor, hit.Collider);
+        Assert.True(hit.Normal.Y > 0.9f, $"normal {hit.Normal}");
+        Assert.True(hit.RelativeVelocity.Y > 3f, $"relative velocity {hit.RelativeVelocity}");
+        Assert.Equal(0f, hit.Point.Y, 1);
+        var floorHit = Assert.Single(floorRecorder.Collisions);
+        Assert.Same(box.GetComponent<BoxCollider>(), floorHit.Collider);
+        Assert.True(floorHit.Normal.Y < -0.9f);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Kinematic_body_holds_still_until_switched_to_dynamic_then_falls()
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.DynamicBox("box", new Vector3(0, 5, 0), Vector3.One);
+        body.IsKinematic = true;
+        scene.Host.RunSeconds(1);
+        Assert.Equal(5f, body.Transform.Position.Y);
+
+        body.IsKinematic = false;
+        scene.Host.RunSeconds(1);
+        Assert.True(body.Transform.Position.Y < 1f, $"y = {body.Transform.Position.Y}");
+        Assert.True(body.Velocity.Y < -5f);
+    }
+
+    [Fact]
+    public void Kinematic_move_position_reaches_target_reports_velocity_and_pushes_dynamic_bodies()
+    {
+        using var scene = new PhysicsScene();
+        scene.World.Gravity = Vector3.Zero;
+        var pusher = scene.DynamicBox("pusher", Vector3.Zero, Vector3.One);
+        pusher.IsKinematic = true;
+        var target = scene.DynamicBox("target", new Vector3(2, 0, 0), Vector3.One);
+        var mover = pusher.SceneObject.AddComponent<ConstantMover>();
+        mover.Step = new Vector3(0.05f, 0, 0);
+
+        scene.Host.Run(60);
+
+        Assert.Equal(mover.Steps * 0.05f, pusher.Transform.Position.X, 3);
+        Assert.Equal(3f, pusher.Velocity.X, 1);
+        Assert.True(target.Transform.Position.X > 3.4f, $"target x = {target.Transform.Position.X}");
+    }
+
+    [Fact]
+    public void Forces_follow_their_mode()
+    {
+        using var scene = new PhysicsScene();
+        scene.World.Gravity = Vector3.Zero;
+        var a = scene.DynamicBox("a", new Vector3(0, 0, 0), Vector3.One);
+        var b = scene.DynamicBox("b", new Vector3(0, 10, 0), Vector3.One);
+        a.Mass = 2f;
+        b.Mass = 2f;
+        a.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);
+        b.AddForce(new Vector3(4, 0, 0), ForceMode.VelocityChange);
+        Assert.Equal(2f, a.Velocity.X, 4);
+        Assert.Equal(4f, b.Velocity.X, 4);
+
+        a.Constraints = RigidbodyConstraints.FreezeRotation;
+        a.AddTorque(new Vector3(0, 0, 5), ForceMode.VelocityChange);
+        Assert.Equal(0f, a.AngularVelocity.Z);
+    }
+
+    [Fact]
+    public void Compound_body_carries_child_colliders_and_gives_them_back_when_removed()
+    {
+        using var scene = new PhysicsScene();
+        var root = new SceneObject("root");
+        root.Transform.Position = new Vector3(0, 5, 0);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        child.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var childBox = child.AddComponent<BoxCollider>();
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        Assert.Same(body, childBox.AttachedRigidbody);
+        Assert.Equal(0, scene.World.StaticColliderCount);
+
+        body.MovePosition(new Vector3(0, 6, 0));
+        scene.Host.Step();
+        Assert.True(scene.World.Raycast(new Vector3(2, 0, 0), Vector3.UnitY, 50f, -1, out var hit));
+        Assert.Same(childBox, hit.Collider);
+        Assert.Equal(5.5f, hit.Distance, 2);
+
+        SceneObject.Destroy(body);
+        scene.Host.Step();
+        Assert.Null(childBox.AttachedRigidbody);
+        Assert.Equal(1, scene.World.StaticColliderCount);
+    }
+
+    [Fact]
+    public void Sleeping_body_wakes_on_request()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = scene.DynamicBox("box", new Vector3(0, 0.5f, 0), Vector3.One);
+        box.Sleep();
+        scene.Host.Run(2);
+        Assert.True(box.IsSleeping, "asked to sleep");
+        box.WakeUp();
+        box.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
+        scene.Host.Step();
+        Assert.False(box.IsSleeping);
+        Assert.True(box.Transform.Position.Y > 0.5f);
+    }
+
+    [Fact]
+    public void Ragdoll_limbs_stay_joined_and_settle_on_the_floor()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var ragdoll = RagdollBuilder.Build(new Vector3(0, 2, 0));
+
+        scene.Host.RunSeconds(4);
+
+        var hips = ragdoll[0];
+        for (var i = 1; i < ragdoll.Length; i++)
+        {
+            var joint = ragdoll[i].GetComponent<Joint>()!;
+            var pivot = joint.Transform.TransformPoint(joint.Anchor);
+            var parentBody = joint.ConnectedBody!;
+            Assert.True(Vector3.Distance(pivot, parentBody.Transform.Position) < 1.0f, $"{ragdoll[i].Name} separated");
+        }
+        Assert.InRange(hips.Transform.Position.Y, 0.0f, 0.6f);
+        foreach (var limb in ragdoll) Assert.False(float.IsNaN(limb.Transform.Position.X));
+    }
+
+    private sealed class ConstantMover : Component
+    {
+        public Vector3 Step;
+        public int Steps;
+        private Rigidbody? _body;
+        private Vector3 _target;
+
+        protected internal override void Start()
+        {
+            _body = GetComponent<Rigidbody>();
+            _target = Transform.Position;
+        }
+
+        protected internal override void FixedUpdate()
+        {
+            _target += Step;
+            Steps++;
+            _body!.MovePosition(_target);
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using App.Core.Const;
+using App.Core.Manager;
+using App.Game.Const;
+using Ricochet.Engine.Core;
+using Ricochet.Engine.Diagnostics;
+using Ricochet.Engine.Hosting;
+using Ricochet.Game.Tests.TestSupport;
+
+namespace Ricochet.Game.Tests.InGame;
+
+public sealed class StageListTests : IDisposable
+{
+    private const string BuiltIn = "{\"StageList\":[{\"GameType\":\"InGame\",\"StageFrameNo\":3,\"PlayerType\":2,\"EnemyType\":1,\"Extra\":true}]}";
+    private readonly TempDir _dir = new();
+    private readonly MemoryLog _log = new();
+    private readonly HeadlessHost _host;
+
+    public StageListTests() => _host = new HeadlessHost(new EngineOptions { PersistentDataPath = _dir.Path, Log = _log });
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _dir.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(50, 49)]
+    [InlineData(51, 0)]
+    [InlineData(52, 1)]
+    [InlineData(0, 0)]
+    [InlineData(-7, 0)]
+    public void Stage_numbers_wrap_around_a_list_of_fifty(int stageNo, int index)
+    {
+        var list = new StageDataList(Enumerable.Range(1, 50).Select(i => new StageData("S", i, kPlayerType.Basket, kEnemyType.Soldier)).ToArray());
+        Assert.Equal(index + 1, list.GetStageData(stageNo).StageFrameNo);
+        Assert.Equal(50, list.GetStageCount());
+    }
+
+    [Fact]
+    public void Without_a_cache_file_the_built_in_list_is_read_and_unknown_members_are_ignored()
+    {
+        _host.Engine.Resources.SetText("stage", BuiltIn);
+        Assert.Equal(new[] { new StageData("InGame", 3, kPlayerType.Hunter, kEnemyType.Agent) }, RequestStageDataManager.I.GetDataList());
+    }
+
+    [Fact]
+    public void A_saved_list_is_read_back_and_missing_members_are_zero()
+    {
+        _host.Engine.Resources.SetText("stage", BuiltIn);
+        Assert.True(RequestStageDataManager.I.SaveData("{\"StageList\":[{\"GameType\":\"A\"},{\"StageFrameNo\":9,\"EnemyType\":4}]}"));
+        Assert.Equal(_dir.Path + "/Stage/data.json", RequestStageDataManager.I.GetFilePath());
+        Assert.Equal(new[] { new StageData("A", 0, kPlayerType.Basket, kEnemyType.Soldier), new StageData("", 9, kPlayerType.Basket, kEnemyType.Lion) },
+            RequestStageDataManager.I.GetDataList());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{not json")]
+    [InlineData("{\"StageList\":[]}")]
+    [InlineData("{\"StageList\":[{\"StageFrameNo\":\"twelve\"}]}")]
+    [InlineData("{\"StageList\":[{\"PlayerType\":9}]}")]
+    [InlineData("[1,2]")]
+    public void A_bad_cache_falls_back_to_the_built_in_list_with_a_log_line(string cached)
+    {
+        _host.Engine.Resources.SetText("stage", BuiltIn);
+        RequestStageDataManager.I.SaveData(cached);
+        Assert.Equal(3, Assert.Single(RequestStageDataManager.I.GetDataList()).StageFrameNo);
+        Assert.True(_log.Contains(LogLevel.Warning, "cached stage list"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"StageList\":{}}")]
+    public void A_bad_built_in_list_gives_one_safe_stage_and_an_error(string? builtIn)
+    {
+        if (builtIn != null) _host.Engine.Resources.SetText("stage", builtIn);
+        Assert.Equal(new[] { StageDataList.SafeDefault }, RequestStageDataManager.I.GetDataList());
+        Assert.True(_log.Contains(LogLevel.Error, "built-in stage list"));
+    }
+}
