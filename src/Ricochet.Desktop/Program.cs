@@ -2,6 +2,7 @@ using System.Collections;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Diagnostics;
 using Ricochet.Engine.Hosting;
+using Ricochet.Engine.Raylib;
 using Ricochet.Engine.Storage;
 
 namespace Ricochet.Desktop;
@@ -37,8 +38,14 @@ public static class Program
 
         if (options.Headless) return RunHeadless(options, engineOptions);
 
-        Console.Error.WriteLine("Ricochet: the window backend is not part of this build yet; use --headless.");
-        return 3;
+        return WindowHost.Run(new WindowHostOptions
+        {
+            Title = "Ricochet",
+            ScreenshotPath = options.ScreenshotPath,
+            Frames = options.Frames ?? (options.ScreenshotPath != null ? 90 : 0),
+            Mute = options.ScreenshotPath != null,
+            Engine = engineOptions,
+        }, engine => Game.Setup(engine, options));
     }
 
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)

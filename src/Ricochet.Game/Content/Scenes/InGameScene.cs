@@ -102,6 +102,13 @@ public static class InGameScene
         camera.ClearColor = new Rgba(0.55f, 0.74f, 0.9f);
         obj.AddComponent<GameCameraView>();
 
+        var backdrop = new SceneObject("Backdrop");
+        backdrop.Transform.Position = new Vector3(0f, 1f, 3f);
+        backdrop.Transform.LocalScale = new Vector3(30f, 40f, 0.2f);
+        var wall = backdrop.AddComponent<MeshRenderer>();
+        wall.Mesh = PrimitiveMesh.Box;
+        wall.Material = new Material(new Rgba(0.62f, 0.8f, 0.93f));
+
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 1f;

@@ -5,6 +5,7 @@ using App.Game.View;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Mathematics;
 using Ricochet.Engine.Physics;
+using Ricochet.Engine.Rendering;
 
 namespace Ricochet.Game.Content.Stages;
 
@@ -21,8 +22,9 @@ public sealed class StageTemplates
 
     private StageTemplates(EngineContext engine) => _engine = engine;
 
-    /// <summary>Builds the look of walls (set by the presentation layer; none under the headless rules).</summary>
-    public Action<SceneObject, WallPiece>? DressWall { get; set; }
+    /// <summary>Colours of walls and bouncy surfaces.</summary>
+    public static readonly Rgba WallColor = new(0.93f, 0.9f, 0.84f);
+    public static readonly Rgba BouncyColor = new(0.3f, 0.75f, 0.95f);
 
     public static StageTemplates Register(EngineContext engine)
     {
@@ -115,6 +117,11 @@ public sealed class StageTemplates
         obj.Transform.LocalRotation = Rotation.Euler(0f, 0f, wall.Angle);
         var box = obj.AddComponent<BoxCollider>();
         box.Size = new Vector3(wall.Size.X, wall.Size.Y, wall.Depth);
-        DressWall?.Invoke(obj, wall);
+        var visual = new SceneObject("Visual");
+        visual.Transform.SetParent(obj.Transform, false);
+        visual.Transform.LocalScale = box.Size;
+        var mesh = visual.AddComponent<MeshRenderer>();
+        mesh.Mesh = PrimitiveMesh.Box;
+        mesh.Material = new Material(wall.Bouncy ? BouncyColor : WallColor);
     }
 }
