@@ -1,9 +1,8 @@
-using App.Boot;
 using App.Core.Manager;
 using App.Game.Const;
 using Ricochet.Engine.Core;
 using Ricochet.Game.Content.Scenes;
-using Ricochet.Game.Content.Stages;
+using Ricochet.Game.Content;
 
 namespace Ricochet.Desktop;
 
@@ -16,15 +15,12 @@ public static class Game
 
     public static void Setup(EngineContext engine, LaunchOptions options)
     {
-        ProjectSettings.Apply(engine);
-        StageTemplates.Register(engine);
-        var placed = PlacedStage(engine, options.Stage ?? 1);
-        InGameScene.Register(engine, placed);
+        GameSetup.Configure(engine, PlacedStage(options.Stage ?? 1));
         engine.Scenes.LoadSceneAsync(InGameScene.Name);
     }
 
     /// <summary>The stage piece to play on its own, with the shooter and enemy its stage-list entry gives.</summary>
-    private static InGameScene.PlacedStage PlacedStage(EngineContext engine, int frameNo)
+    private static InGameScene.PlacedStage PlacedStage(int frameNo)
     {
         var entry = RequestStageDataManager.I.GetDataList().FirstOrDefault(s => s.StageFrameNo == frameNo);
         return entry.GameType == null
