@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -20,7 +21,22 @@ public sealed partial class PhysicsWorld
     /// (the direction need not be unit length). A shape that contains the origin is not reported, so a ray may
     /// start exactly on the surface it left.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        var lengthSquared = direction.LengthSquared();
+        if (!(lengthSquared > 1e-20f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
+        var dir = direction / MathF.Sqrt(lengthSquared);
+        BeginQuery(layerMask, triggers);
+        if (!RaycastShapes(origin, dir, maxDistance, out var collider, out var normal, out var distance)) return false;
+        hit = new RaycastHit(collider!, origin + dir * distance, FacingNormal(normal, dir), distance);
+        return true;
+    }
+
+    /// <summary>The same query as <see cref="Raycast(Vector3, Vector3, float, int, out RaycastHit, QueryTriggerInteraction)"/> through Jitter2's tree: the reference the engine's own ray tests are checked against.</summary>
+    internal bool RaycastReference(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;

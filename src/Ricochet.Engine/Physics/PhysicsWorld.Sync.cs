@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld
             body.Orientation = rotation;
             c.BuiltPosition = center;
             c.BuiltRotation = rotation;
+            InvalidateStaticShapes();
         }
 
         for (var i = 0; i < _rebuildBuffer.Count; i++) RebuildCollider(_rebuildBuffer[i]);

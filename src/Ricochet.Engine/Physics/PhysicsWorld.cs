@@ -213,6 +213,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             c.BuiltPosition = worldCenter;
             c.BuiltRotation = worldRotation;
             _staticColliders.Add(c);
+            InvalidateStaticShapes();
         }
         else
         {
@@ -252,6 +253,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             _staticColliders.Remove(c);
             _world.Remove(c.StaticBody);
+            InvalidateStaticShapes();
         }
         c.Shape = null;
         c.Attached = null;

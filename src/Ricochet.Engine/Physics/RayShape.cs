@@ -1,0 +1,200 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Ricochet.Engine.Physics.Shapes;
+
+namespace Ricochet.Engine.Physics;
+
+/// <summary>
+/// A collider's shape posed in world space, with exact ray tests: a box as centre, unit axes and half extents,
+/// a sphere as centre and radius, a capsule as centre, axis, radius and half the straight length.
+/// A ray whose origin lies inside or on the shape does not hit it.
+/// </summary>
+internal struct RayShape
+{
+    private const float BoundsMargin = 1e-4f;
+
+    public Collider Collider;
+    public RayShapeKind Kind;
+    public Vector3 Center;
+    public Vector3 AxisX;
+    public Vector3 AxisY;
+    public Vector3 AxisZ;
+    /// <summary>Box: half extents. Sphere: (radius, 0, 0). Capsule: (radius, half straight length, 0).</summary>
+    public Vector3 Size;
+
+    /// <summary>Poses <paramref name="shape"/> on a body at <paramref name="position"/>, <paramref name="rotation"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool TryCreate(Collider collider, RigidBodyShape shape, in JVector position, in JQuaternion rotation, out RayShape result)
+    {
+        result = default;
+        result.Collider = collider;
+        Quaternion q = rotation;
+        Vector3 p = position;
+        if (shape is ColliderOffsetShape offset)
+        {
+            var m = offset.Transformation;
+            result.Center = p + Vector3.Transform(offset.Translation, q);
+            result.AxisX = Vector3.Transform(JVector.Transform(JVector.UnitX, m), q);
+            result.AxisY = Vector3.Transform(JVector.Transform(JVector.UnitY, m), q);
+            result.AxisZ = Vector3.Transform(JVector.Transform(JVector.UnitZ, m), q);
+            shape = offset.OriginalShape;
+        }
+        else
+        {
+            result.Center = p;
+            result.AxisX = Vector3.Transform(Vector3.UnitX, q);
+            result.AxisY = Vector3.Transform(Vector3.UnitY, q);
+            result.AxisZ = Vector3.Transform(Vector3.UnitZ, q);
+        }
+        switch (shape)
+        {
+            case BoxShape box:
+                result.Kind = RayShapeKind.Box;
+                result.Size = (Vector3)box.Size * 0.5f;
+                return true;
+            case SphereShape sphere:
+                result.Kind = RayShapeKind.Sphere;
+                result.Size = new Vector3(sphere.Radius, 0f, 0f);
+                return true;
+            case CapsuleShape capsule:
+                result.Kind = RayShapeKind.Capsule;
+                result.Size = new Vector3(capsule.Radius, capsule.Length * 0.5f, 0f);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The world-space box around the shape, a little enlarged so culling never drops a grazing hit.</summary>
+    public readonly void GetBounds(out Vector3 min, out Vector3 max)
+    {
+        Vector3 extent;
+        switch (Kind)
+        {
+            case RayShapeKind.Box:
+                extent = Vector3.Abs(AxisX) * Size.X + Vector3.Abs(AxisY) * Size.Y + Vector3.Abs(AxisZ) * Size.Z;
+                break;
+            case RayShapeKind.Sphere:
+                extent = new Vector3(Size.X);
+                break;
+            default:
+                extent = Vector3.Abs(AxisY) * Size.Y + new Vector3(Size.X);
+                break;
+        }
+        extent += new Vector3(BoundsMargin + BoundsMargin * extent.Length());
+        min = Center - extent;
+        max = Center + extent;
+    }
+
+    /// <summary>The entry of the ray (unit <paramref name="dir"/>) into the shape within <paramref name="maxDistance"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool Raycast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal) => Kind switch
+    {
+        RayShapeKind.Box => RaycastBox(origin, dir, maxDistance, out distance, out normal),
+        RayShapeKind.Sphere => RaycastSphere(Center, Size.X, origin, dir, maxDistance, out distance, out normal),
+        _ => RaycastCapsule(origin, dir, maxDistance, out distance, out normal),
+    };
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private readonly bool RaycastBox(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = default;
+        var oc = origin - Center;
+        var o = new Vector3(Vector3.Dot(oc, AxisX), Vector3.Dot(oc, AxisY), Vector3.Dot(oc, AxisZ));
+        var h = Size;
+        if (MathF.Abs(o.X) <= h.X && MathF.Abs(o.Y) <= h.Y && MathF.Abs(o.Z) <= h.Z) return false;
+        var d = new Vector3(Vector3.Dot(dir, AxisX), Vector3.Dot(dir, AxisY), Vector3.Dot(dir, AxisZ));
+        var enter = float.NegativeInfinity;
+        var exit = float.PositiveInfinity;
+        var axis = -1;
+        if (!Slab(o.X, d.X, h.X, 0, ref enter, ref exit, ref axis)) return false;
+        if (!Slab(o.Y, d.Y, h.Y, 1, ref enter, ref exit, ref axis)) return false;
+        if (!Slab(o.Z, d.Z, h.Z, 2, ref enter, ref exit, ref axis)) return false;
+        if (axis < 0 || enter > exit || enter < 0f || enter > maxDistance) return false;
+        distance = enter;
+        normal = axis switch
+        {
+            0 => d.X > 0f ? -AxisX : AxisX,
+            1 => d.Y > 0f ? -AxisY : AxisY,
+            _ => d.Z > 0f ? -AxisZ : AxisZ,
+        };
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float o, float d, float h, int index, ref float enter, ref float exit, ref int axis)
+    {
+        if (d == 0f) return MathF.Abs(o) <= h;
+        var inverse = 1f / d;
+        var t1 = (-h - o) * inverse;
+        var t2 = (h - o) * inverse;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > enter) { enter = t1; axis = index; }
+        if (t2 < exit) exit = t2;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool RaycastSphere(Vector3 center, float radius, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = default;
+        var oc = origin - center;
+        var c = Vector3.Dot(oc, oc) - radius * radius;
+        if (c <= 0f) return false;
+        var b = Vector3.Dot(oc, dir);
+        if (b >= 0f) return false;
+        var discriminant = b * b - c;
+        if (discriminant < 0f) return false;
+        var t = -b - MathF.Sqrt(discriminant);
+        if (t < 0f || t > maxDistance) return false;
+        distance = t;
+        normal = (oc + dir * t) / radius;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private readonly bool RaycastCapsule(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = default;
+        var radius = Size.X;
+        var half = Size.Y;
+        var a = Center - AxisY * half;
+        var ab = AxisY * (2f * half);
+        var abab = Vector3.Dot(ab, ab);
+        var ao = origin - a;
+        var along = Vector3.Dot(ao, ab);
+        var s = abab > 0f ? Math.Clamp(along / abab, 0f, 1f) : 0f;
+        var fromAxis = ao - ab * s;
+        if (Vector3.Dot(fromAxis, fromAxis) <= radius * radius) return false;
+
+        // Outside the capsule its first entry is the nearest entry into the side or either end sphere.
+        var best = float.PositiveInfinity;
+        var abd = Vector3.Dot(ab, dir);
+        var qa = abab - abd * abd;
+        if (qa > 1e-12f * abab)
+        {
+            var qb = abab * Vector3.Dot(dir, ao) - along * abd;
+            var qc = abab * Vector3.Dot(ao, ao) - along * along - radius * radius * abab;
+            var discriminant = qb * qb - qa * qc;
+            if (discriminant >= 0f)
+            {
+                var t = (-qb - MathF.Sqrt(discriminant)) / qa;
+                var y = along + t * abd;
+                if (t >= 0f && y >= 0f && y <= abab) best = t;
+            }
+        }
+        if (RaycastSphere(a, radius, origin, dir, best, out var ta, out _)) best = ta;
+        if (RaycastSphere(a + ab, radius, origin, dir, best, out var tb, out _)) best = tb;
+        if (float.IsPositiveInfinity(best) || !(best <= maxDistance)) return false;
+        distance = best;
+        var point = origin + dir * best - a;
+        var k = abab > 0f ? Math.Clamp(Vector3.Dot(point, ab) / abab, 0f, 1f) : 0f;
+        normal = (point - ab * k) / radius;
+        return true;
+    }
+}
