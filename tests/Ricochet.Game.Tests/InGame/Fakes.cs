@@ -69,8 +69,9 @@ internal sealed class RecordingGuideLine : GuideLineManager
 {
     public int DrawCount;
     public int HideCount;
-    public override void Draw(Vector3[] path) { DrawCount++; base.Draw(path); }
-    public override void Hide() { HideCount++; base.Hide(); }
+    public bool IsShown;
+    public override void Draw(Vector3[] path) { DrawCount++; IsShown = true; base.Draw(path); }
+    public override void Hide() { HideCount++; IsShown = false; base.Hide(); }
 }
 
 internal sealed class FakeStageView : Component, IStageView

@@ -284,7 +284,7 @@ public sealed class GamePresenter : IInGameController, IStartable, IDisposable
         for (var i = 0; i < _enemyPresenters.Count; i++) action(_enemyPresenters[i]);
     }
 
-    private void ShakeCamera() => ShakeHelper.Execute(_gameCameraView.ShakeTarget, CameraShakeStrength, null);
+    private void ShakeCamera() => _gameCameraView.Shake(CameraShakeStrength);
 
     private void CreateAndLaunchBullet(Vector3[] path)
     {

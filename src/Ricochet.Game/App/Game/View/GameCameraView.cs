@@ -1,10 +1,11 @@
+using MorvaLib.Helper;
 using Ricochet.Engine.Core;
 
 namespace App.Game.View;
 
-/// <summary>The stage camera; its scene object is what the game shakes on every shot.</summary>
+/// <summary>Sits on the in-game camera's object, which it shakes on every shot.</summary>
 public class GameCameraView : Component
 {
-    /// <summary>The object the shot shake moves.</summary>
-    public virtual SceneObject ShakeTarget => SceneObject;
+    /// <summary>Shakes the camera's own transform by <paramref name="strong"/>.</summary>
+    public virtual void Shake(float strong) => ShakeHelper.Execute(SceneObject, strong, null);
 }

@@ -1,39 +1,54 @@
 using System.Numerics;
+using App.Core.Manager;
+using App.Game.Const;
 using Ricochet.Engine.Core;
 
 namespace App.Game.View;
 
 /// <summary>
-/// A character's guide line: the predicted path of its shot, drawn while the shooter aims. It keeps the points of
-/// the line being shown; the look of the line is given by the line child <see cref="_lineObject"/> when there is one.
-/// Each character gets its own instance from the template resource "GuideLineManager".
+/// A shooter's guide line, created from the template resource "GuideLineManager". <see cref="_guideLineObjects"/> holds
+/// one line object per <see cref="kGuideLine"/> value; the style of the playing data is chosen once, before the first
+/// frame, and every <see cref="Draw"/> and <see cref="Hide"/> goes to that style's view.
 /// </summary>
 public class GuideLineManager : Component
 {
-    /// <summary>Child object that draws the line; shown while the line is shown. Optional.</summary>
-    internal SceneObject? _lineObject;
+    /// <summary>Line objects indexed by <see cref="kGuideLine"/>.</summary>
+    internal SceneObject[] _guideLineObjects = Array.Empty<SceneObject>();
 
-    private Vector3[] _path = Array.Empty<Vector3>();
-    private bool _isShown;
+    private IGuideLineView? _guideLineView;
+    private bool _selected;
 
-    /// <summary>The points of the line last drawn.</summary>
-    public IReadOnlyList<Vector3> Path => _path;
+    /// <summary>The selected style's view; null before the first frame or when the template lacks it.</summary>
+    public IGuideLineView? SelectedView => _guideLineView;
 
-    /// <summary>True while the line is shown.</summary>
-    public bool IsShown => _isShown;
+    protected override void Start() => Select();
 
-    /// <summary>Shows the guide line along <paramref name="path"/>.</summary>
     public virtual void Draw(Vector3[] path)
     {
-        _path = path;
-        _isShown = true;
-        _lineObject?.SetActive(true);
+        Select();
+        _guideLineView?.Draw(path);
     }
 
-    /// <summary>Hides the guide line.</summary>
     public virtual void Hide()
     {
-        _isShown = false;
-        _lineObject?.SetActive(false);
+        Select();
+        _guideLineView?.Hide();
+    }
+
+    // Runs once; a Draw before the first frame selects early so that it is not lost.
+    private void Select()
+    {
+        if (_selected) return;
+        _selected = true;
+        for (var i = 0; i < _guideLineObjects.Length; i++) _guideLineObjects[i]?.SetActive(false);
+        if (_guideLineObjects.Length == 0) return;
+        var style = (int)PlayingDataManager.I.GuideLine;
+        if ((uint)style >= (uint)_guideLineObjects.Length || _guideLineObjects[style] == null)
+        {
+            Engine.Log.Error("[GuideLineManager] no line object for the style " + (kGuideLine)style);
+            return;
+        }
+        _guideLineView = _guideLineObjects[style].GetComponent<IGuideLineView>();
+        if (_guideLineView == null) Engine.Log.Error("[GuideLineManager] the line object of " + (kGuideLine)style + " has no line view");
     }
 }

@@ -2,13 +2,43 @@ using Ricochet.Engine.Core;
 
 namespace App.Game.View;
 
-/// <summary>The tutorial hand shown on the first stage until the first touch; <see cref="_finger"/> is the hand.</summary>
+/// <summary>The tutorial hand shown on the first stage until the first touch; hidden from creation.</summary>
 public class TutorialFingerView : Component
 {
-    /// <summary>The hand's object.</summary>
-    internal SceneObject? _finger;
+    private SceneObject? _fingerObject;
+    private bool _isShown;
 
-    public virtual void Show() => _finger?.SetActive(true);
+    /// <summary>The hand's object; the view's own object when not set.</summary>
+    internal SceneObject? _finger
+    {
+        get => _fingerObject;
+        set
+        {
+            _fingerObject = value;
+            value?.SetActive(_isShown);
+        }
+    }
 
-    public virtual void Hide() => _finger?.SetActive(false);
+    public bool IsShown => _isShown;
+
+    private bool _started;
+
+    protected override void Awake() => SetShown(false);
+
+    // A scene may set the hand after creation: the view's own object is hidden only from the first frame.
+    protected override void Start()
+    {
+        _started = true;
+        if (_fingerObject == null) SceneObject.SetActive(_isShown);
+    }
+
+    public virtual void Show() => SetShown(true);
+
+    public virtual void Hide() => SetShown(false);
+
+    private void SetShown(bool shown)
+    {
+        _isShown = shown;
+        (_fingerObject ?? (_started ? SceneObject : null))?.SetActive(shown);
+    }
 }

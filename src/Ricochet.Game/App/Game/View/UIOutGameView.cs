@@ -1,33 +1,119 @@
 using R3;
 using Ricochet.Engine.Core;
+using Ricochet.Engine.UI;
 
 namespace App.Game.View;
 
 /// <summary>
-/// The in-game overlay shown during play, with the retry button. <see cref="_root"/> holds the overlay and
-/// <see cref="_retryButton"/> the button; the button's click calls <see cref="OnClickRetry"/>.
+/// The in-game overlay with the retry button. Hidden from creation until <see cref="Show"/>; hiding it hides the retry
+/// button too, which comes back only with <see cref="ShowRetry"/>. <see cref="_root"/> is the overlay (the view's own
+/// object when not set), <see cref="_retryButton"/> the button's object and <see cref="_btnRetry"/> the button whose
+/// presses publish <see cref="ObservableOnRetry"/> (a scene may call <see cref="OnClickRetry"/> instead).
 /// </summary>
 public class UIOutGameView : Component
 {
-    /// <summary>The overlay's root object, shown and hidden as a whole.</summary>
-    internal SceneObject? _root;
+    private readonly Subject<Unit> _retrySubject = new();
+    private SceneObject? _rootObject;
+    private SceneObject? _retryObject;
+    private Button? _button;
+    private IDisposable? _buttonSubscription;
+    private bool _isShown;
+    private bool _isRetryShown;
 
-    /// <summary>The retry button's object, shown once the player has touched the stage.</summary>
-    internal SceneObject? _retryButton;
+    /// <summary>The overlay's object, shown and hidden as a whole.</summary>
+    internal SceneObject? _root
+    {
+        get => _rootObject;
+        set
+        {
+            _rootObject = value;
+            value?.SetActive(_isShown);
+        }
+    }
 
-    private readonly Subject<Unit> _onRetry = new();
+    /// <summary>The retry button's object.</summary>
+    internal SceneObject? _retryButton
+    {
+        get => _retryObject;
+        set
+        {
+            _retryObject = value;
+            value?.SetActive(_isRetryShown);
+        }
+    }
+
+    /// <summary>The retry button; each press publishes on <see cref="ObservableOnRetry"/>.</summary>
+    internal Button? _btnRetry
+    {
+        get => _button;
+        set
+        {
+            _buttonSubscription?.Dispose();
+            _button = value;
+            _buttonSubscription = value?.OnClick.Subscribe(_ => OnClickRetry());
+            if (value != null && _retryObject == null) _retryButton = value.SceneObject;
+        }
+    }
 
     /// <summary>The retry button was pressed.</summary>
-    public virtual Observable<Unit> ObservableOnRetry => _onRetry;
+    public virtual Observable<Unit> ObservableOnRetry => _retrySubject;
 
-    public virtual void Show() => _root?.SetActive(true);
+    /// <summary>True while the overlay is shown.</summary>
+    public bool IsShown => _isShown;
 
-    public virtual void Hide() => _root?.SetActive(false);
+    /// <summary>True while the retry button is shown.</summary>
+    public bool IsRetryShown => _isRetryShown;
 
-    public virtual void ShowRetry() => _retryButton?.SetActive(true);
+    private bool _started;
 
-    /// <summary>The retry button's click.</summary>
-    public void OnClickRetry() => _onRetry.OnNext(Unit.Default);
+    protected override void Awake() => HideOverlay();
 
-    protected override void OnDestroy() => _onRetry.Dispose();
+    // A scene may set the overlay object after creation: the view's own object is hidden only from the first frame.
+    protected override void Start()
+    {
+        _started = true;
+        if (_rootObject == null) SceneObject.SetActive(_isShown);
+    }
+
+    public virtual void Show()
+    {
+        _isShown = true;
+        Overlay?.SetActive(true);
+    }
+
+    /// <summary>Hides the retry button, then the overlay.</summary>
+    public virtual void Hide() => HideOverlay();
+
+    public virtual void ShowRetry()
+    {
+        _isRetryShown = true;
+        _retryObject?.SetActive(true);
+    }
+
+    public virtual void HideRetry()
+    {
+        _isRetryShown = false;
+        _retryObject?.SetActive(false);
+    }
+
+    private void HideOverlay()
+    {
+        HideRetry();
+        _isShown = false;
+        Overlay?.SetActive(false);
+    }
+
+    /// <summary>A press of the retry button.</summary>
+    public void OnClickRetry()
+    {
+        if (!_retrySubject.IsDisposed) _retrySubject.OnNext(Unit.Default);
+    }
+
+    private SceneObject? Overlay => _rootObject ?? (_started ? SceneObject : null);
+
+    protected override void OnDestroy()
+    {
+        _buttonSubscription?.Dispose();
+        _retrySubject.Dispose();
+    }
 }
