@@ -65,6 +65,14 @@ internal sealed class RecordingTouchRotation : TouchRotationView
     public override void SetNeedStartReflect() => Calls.Add("reflect");
 }
 
+internal sealed class FakeReflect : Component, IPlayerReflectView
+{
+    public bool IsReflect { get; private set; }
+    public void Setup(bool needReflect) => IsReflect = needReflect;
+    public void On() => IsReflect = true;
+    public void Off() => IsReflect = false;
+}
+
 internal sealed class RecordingGuideLine : GuideLineManager
 {
     public int DrawCount;

@@ -50,6 +50,7 @@ internal sealed class InGameWorld : IDisposable
             o.AddComponent<FakeHitView>();
             o.AddComponent<FakeFace>();
             o.AddComponent<FakeBehaviour>();
+            o.AddComponent<FakeReflect>();
             o.AddComponent<RecordingTouchRotation>();
         });
         var enemy = new Template("Enemy", o =>
