@@ -1,0 +1,181 @@
+using System.Globalization;
+using App.Game.Const;
+
+namespace Ricochet.StageCheck;
+
+/// <summary>
+/// Proves that stages can be cleared: plays each one headless with the game's own rules and input, searching aims
+/// and shot sequences, and prints for each stage whether it clears and with which aims. Exit code 0 when every stage
+/// clears, 1 when one does not, 2 on bad arguments.
+/// </summary>
+public static class Program
+{
+    public const int ExitCleared = 0;
+    public const int ExitNotCleared = 1;
+    public const int ExitBadArguments = 2;
+
+    public const string Usage = """
+        Usage: Ricochet.StageCheck [options] [PATH...]
+
+        Plays every stage with the game's rules and reports whether it can be cleared, with the winning aims.
+        PATH is a content directory (stage.json and Stage/), a directory of Stage{n}.json files, or stage files.
+        Without a PATH the shipped content is checked.
+
+        Options:
+          --max-shots N     longest shot sequence tried (default 3)
+          --attempts N      play-outs allowed per stage (default 400)
+          --player TYPE     shooter for stages no stage list names: Basket, Solider, Hunter, Hitman (default Hunter)
+          --enemy TYPE      enemy for those stages: Soldier, Agent, Bear, Gorilla, Lion (default Soldier)
+          --only N          check only the N-th stage found (repeatable)
+          --verbose         print every play-out
+          --help            show this text
+
+        Exit code: 0 every stage clears, 1 a stage cannot be cleared or loaded, 2 bad arguments.
+        """;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        if (!TryParse(args, out var options, out var error))
+        {
+            errors.WriteLine("Ricochet.StageCheck: " + error);
+            errors.WriteLine("Try 'Ricochet.StageCheck --help'.");
+            return ExitBadArguments;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(Usage);
+            return ExitCleared;
+        }
+        var paths = options.Paths.ToList();
+        if (paths.Count == 0)
+        {
+            var content = StageCollector.FindDefaultContent();
+            if (content == null)
+            {
+                errors.WriteLine("Ricochet.StageCheck: no content directory found; pass one");
+                return ExitBadArguments;
+            }
+            paths.Add(content);
+        }
+        if (!StageCollector.TryCollect(paths, options.Player, options.Enemy, out var cases, out error))
+        {
+            errors.WriteLine("Ricochet.StageCheck: " + error);
+            return ExitBadArguments;
+        }
+        if (options.Only.Count > 0)
+        {
+            var bad = options.Only.FirstOrDefault(n => n > cases.Count);
+            if (bad > 0)
+            {
+                errors.WriteLine($"Ricochet.StageCheck: --only {bad} but only {cases.Count} stages were found");
+                return ExitBadArguments;
+            }
+            cases = options.Only.Distinct().Order().Select(n => cases[n - 1]).ToList();
+        }
+        if (cases.Count == 0)
+        {
+            errors.WriteLine("Ricochet.StageCheck: no stages found");
+            return ExitBadArguments;
+        }
+
+        var checker = new StageChecker(new SearchLimits { MaxShots = options.MaxShots, MaxAttempts = options.Attempts },
+            options.Verbose ? output.WriteLine : null);
+        var failed = 0;
+        foreach (var stage in cases)
+        {
+            var report = checker.Check(stage);
+            output.WriteLine(report.Line());
+            output.Flush();
+            if (!report.Cleared) failed++;
+        }
+        output.WriteLine(failed == 0
+            ? $"all {cases.Count} stages can be cleared"
+            : $"{failed} of {cases.Count} stages cannot be cleared");
+        return failed == 0 ? ExitCleared : ExitNotCleared;
+    }
+
+    public sealed record Options
+    {
+        public List<string> Paths { get; } = new();
+        public List<int> Only { get; } = new();
+        public int MaxShots { get; set; } = 3;
+        public int Attempts { get; set; } = 400;
+        public kPlayerType Player { get; set; } = kPlayerType.Hunter;
+        public kEnemyType Enemy { get; set; } = kEnemyType.Soldier;
+        public bool Verbose { get; set; }
+        public bool Help { get; set; }
+    }
+
+    public static bool TryParse(IReadOnlyList<string> args, out Options options, out string error)
+    {
+        options = new Options();
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                case "--verbose":
+                    options.Verbose = true;
+                    break;
+                case "--max-shots" or "--attempts" or "--only":
+                    {
+                        var v = Value();
+                        if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        {
+                            error = $"{a} needs a whole number of at least 1";
+                            return false;
+                        }
+                        if (a == "--max-shots") options.MaxShots = n;
+                        else if (a == "--attempts") options.Attempts = n;
+                        else options.Only.Add(n);
+                        break;
+                    }
+                case "--player":
+                    {
+                        var v = Value();
+                        if (v == null || !TryName<kPlayerType>(v, out var t))
+                        {
+                            error = "--player needs one of " + string.Join(", ", Enum.GetNames<kPlayerType>());
+                            return false;
+                        }
+                        options.Player = t;
+                        break;
+                    }
+                case "--enemy":
+                    {
+                        var v = Value();
+                        if (v == null || !TryName<kEnemyType>(v, out var t))
+                        {
+                            error = "--enemy needs one of " + string.Join(", ", Enum.GetNames<kEnemyType>());
+                            return false;
+                        }
+                        options.Enemy = t;
+                        break;
+                    }
+                default:
+                    if (a.StartsWith('-') && a.Length > 1)
+                    {
+                        error = $"unknown option '{a}'";
+                        return false;
+                    }
+                    options.Paths.Add(a);
+                    break;
+            }
+        }
+        return true;
+    }
+
+    private static bool TryName<T>(string text, out T value) where T : struct, Enum =>
+        Enum.TryParse(text, ignoreCase: true, out value) && Enum.IsDefined(value) && !int.TryParse(text, out _);
+}

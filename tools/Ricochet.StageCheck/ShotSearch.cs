@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Ricochet.StageCheck;
+
+/// <summary>Limits of a search.</summary>
+public sealed record SearchLimits
+{
+    /// <summary>Longest shot sequence tried.</summary>
+    public int MaxShots { get; init; } = 3;
+
+    /// <summary>Partial sequences carried from one shot to the next, best first.</summary>
+    public int Beam { get; init; } = 4;
+
+    /// <summary>Play-outs allowed for one stage.</summary>
+    public int MaxAttempts { get; init; } = 400;
+
+    /// <summary>Waits before the tap tried on stages with moving objects, in frames.</summary>
+    public IReadOnlyList<int> Delays { get; init; } = new[] { 0, 10, 20, 30, 40, 50, 60, 75, 90, 105, 120, 150, 180, 210, 240 };
+}
+
+/// <summary>The result of searching one stage.</summary>
+public sealed record SearchResult(Solution? Solution, int Attempts, int FewestEnemiesLeft, int Enemies, string? Problem);
+
+/// <summary>
+/// Finds a shot sequence that clears a stage. For each partial sequence it sweeps the aim through a full turn (one pixel
+/// of drag at a time, both ways), previews what each aim would hit, groups neighbouring aims that hit the same thing
+/// into windows, and plays out the middle of each promising window (enemies first, then stage objects), then the
+/// quarter points. Shots that make progress without losing are carried, best first, into a search for the next shot.
+/// The first sequence that reaches WillClear wins.
+/// </summary>
+public sealed class ShotSearch
+{
+    /// <summary>Drag in pixels that turns the aim half a turn (180° at 0.7° per pixel), rounded up.</summary>
+    public const int HalfTurn = 258;
+
+    /// <summary>Frames the movers are watched before the first sweep of a stage that has them.</summary>
+    public const int RouteWatchFrames = 240;
+
+    private readonly StageSession _session;
+    private readonly SearchLimits _limits;
+    private readonly Action<string>? _trace;
+    private int _attempts;
+    private int _fewest = int.MaxValue;
+
+    public ShotSearch(StageSession session, SearchLimits limits, Action<string>? trace = null)
+    {
+        _session = session;
+        _limits = limits;
+        _trace = trace;
+    }
+
+    public SearchResult Run()
+    {
+        if (!_session.Reset(out var problem)) return new SearchResult(null, 0, 0, 0, problem);
+        var enemies = _session.Game.RestEnemyCount;
+        _fewest = enemies;
+        var frontier = new List<(List<Shot> Shots, Outcome Outcome)> { (new List<Shot>(), new Outcome(ShotResult.Nothing, enemies, "", 0, float.NaN)) };
+        for (var depth = 1; depth <= _limits.MaxShots && frontier.Count > 0; depth++)
+        {
+            var next = new List<(List<Shot> Shots, Outcome Outcome)>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (prefix, _) in frontier)
+            {
+                var found = Expand(prefix, depth == _limits.MaxShots, next, seen);
+                if (found != null) return new SearchResult(found, _attempts, 0, enemies, null);
+                if (_attempts >= _limits.MaxAttempts) break;
+            }
+            frontier = next
+                .OrderBy(n => n.Outcome.EnemiesLeft)
+                .ThenBy(n => n.Shots.Sum(s => Math.Abs(s.Drag) + s.Delay))
+                .Take(_limits.Beam)
+                .ToList();
+            if (_attempts >= _limits.MaxAttempts) break;
+        }
+        return new SearchResult(null, _attempts, _fewest, enemies, null);
+    }
+
+    /// <summary>Tries next shots after <paramref name="prefix"/>; the winning sequence, or null with progress kept in <paramref name="next"/>.</summary>
+    private Solution? Expand(List<Shot> prefix, bool last, List<(List<Shot>, Outcome)> next, HashSet<string> seen)
+    {
+        var table = Sweep(prefix, out var timed);
+        if (table == null) return null;
+        var windows = Windows(table);
+        var passes = new List<(int Drag, int Delay)>();
+        foreach (var w in windows) passes.Add((w.Middle, 0));
+        foreach (var w in windows.Where(w => w.Length >= 5))
+        {
+            passes.Add((w.Start + w.Length / 4, 0));
+            passes.Add((w.Start + 3 * w.Length / 4, 0));
+        }
+        if (timed)
+        {
+            foreach (var w in windows)
+            {
+                foreach (var delay in _limits.Delays.Skip(1)) passes.Add((w.Middle, delay));
+            }
+        }
+
+        foreach (var (drag, delay) in passes.Distinct())
+        {
+            if (_attempts >= _limits.MaxAttempts) return null;
+            var shots = new List<Shot>(prefix) { new(drag, delay) };
+            var outcome = PlayOut(shots);
+            switch (outcome.Result)
+            {
+                case ShotResult.Clear:
+                    return new Solution(shots, Array.Empty<float>());
+                case ShotResult.Progress when !last:
+                    _fewest = Math.Min(_fewest, outcome.EnemiesLeft);
+                    if (seen.Add(outcome.Signature)) next.Add((shots, outcome));
+                    break;
+                case ShotResult.Progress:
+                    _fewest = Math.Min(_fewest, outcome.EnemiesLeft);
+                    break;
+            }
+        }
+        return null;
+    }
+
+    private Outcome PlayOut(List<Shot> shots)
+    {
+        _attempts++;
+        if (!_session.Reset(out _)) return new Outcome(ShotResult.Broken, 0, "", 0, float.NaN);
+        var outcome = _session.Play(shots);
+        _trace?.Invoke($"  try {string.Join(" ; ", shots)} -> {outcome.Result} ({outcome.EnemiesLeft} left)");
+        return outcome;
+    }
+
+    /// <summary>Previews every aim one pixel of drag apart, a half turn each way, after the prefix has been played.</summary>
+    private SortedDictionary<int, Preview>? Sweep(List<Shot> prefix, out bool timed)
+    {
+        var table = new SortedDictionary<int, Preview>();
+        var route = new List<Vector3>();
+        timed = false;
+        foreach (var sign in new[] { 1, -1 })
+        {
+            if (!_session.Reset(out _)) return null;
+            var outcome = _session.Play(prefix);
+            if (outcome.Result is ShotResult.Clear or ShotResult.Lost or ShotResult.Broken) return null;
+            var movers = _session.Movers;
+            timed |= movers.Length > 0;
+            var previewer = new ShotPreviewer(_session);
+            if (timed && sign > 0)
+            {
+                // Watch the movers for a while first, so that every aim is previewed against their whole route.
+                for (var f = 0; f < RouteWatchFrames; f++)
+                {
+                    _session.Step();
+                    RecordRoute(movers, route);
+                }
+            }
+            RecordRoute(movers, route);
+            table[0] = previewer.Read(timed ? route : null);
+            var watch = timed;
+            _session.Drag(sign * HalfTurn, d =>
+            {
+                RecordRoute(movers, route);
+                table[d] = previewer.Read(watch ? route : null);
+            });
+        }
+        return table;
+    }
+
+    private static void RecordRoute(MorvaLib.MoveAlongPositionsController[] movers, List<Vector3> route)
+    {
+        foreach (var m in movers)
+        {
+            if (!m.IsAlive) continue;
+            var p = m.Transform.Position;
+            if (route.Count == 0 || route.TrueForAll(q => Vector3.DistanceSquared(p, q) > 0.09f)) route.Add(p);
+        }
+    }
+
+    private readonly record struct Window(int Start, int Length, Preview Preview)
+    {
+        public int Middle => Start + Length / 2;
+    }
+
+    /// <summary>Runs of neighbouring aims that hit the same thing after the same reflections, most promising first.</summary>
+    private static List<Window> Windows(SortedDictionary<int, Preview> table)
+    {
+        var windows = new List<Window>();
+        int? start = null;
+        var prev = 0;
+        Preview current = default;
+        foreach (var (drag, preview) in table)
+        {
+            if (start != null && (drag != prev + 1 || preview != current))
+            {
+                if (current.Promising) windows.Add(new Window(start.Value, prev - start.Value + 1, current));
+                start = null;
+            }
+            if (start == null)
+            {
+                start = drag;
+                current = preview;
+            }
+            prev = drag;
+        }
+        if (start != null && current.Promising) windows.Add(new Window(start.Value, prev - start.Value + 1, current));
+        return windows
+            .OrderBy(w => (int)w.Preview.Kind)
+            .ThenBy(w => w.Preview.Reflections)
+            .ThenByDescending(w => w.Length)
+            .ThenBy(w => Math.Abs(w.Middle))
+            .ThenBy(w => w.Middle)
+            .ToList();
+    }
+}

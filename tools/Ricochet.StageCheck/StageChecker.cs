@@ -1,0 +1,88 @@
+using System.Globalization;
+using App.Core.Const;
+using Ricochet.Game.Content.Stages;
+
+namespace Ricochet.StageCheck;
+
+/// <summary>The verdict on one stage.</summary>
+public sealed record StageReport(StageCase Case, string Title, bool Cleared, Solution? Solution, int Attempts, string Detail)
+{
+    public string Line()
+    {
+        var name = Case.Label + (Title.Length > 0 ? $" \"{Title}\"" : "") + $" [Stage{Case.FrameNo.ToString(CultureInfo.InvariantCulture)}, {Case.PlayerType} vs {Case.EnemyType}]";
+        if (!Cleared) return $"FAIL  {name}: {Detail}";
+        var shots = Solution!.Shots;
+        var parts = shots.Select((s, i) => $"aim {Solution.Aims[i].ToString("0.0", CultureInfo.InvariantCulture)}° (drag {s})");
+        var count = shots.Count == 1 ? "1 shot" : $"{shots.Count.ToString(CultureInfo.InvariantCulture)} shots";
+        return $"ok    {name}: clears in {count}: {string.Join(", then ", parts)}; {Attempts.ToString(CultureInfo.InvariantCulture)} play-outs";
+    }
+}
+
+/// <summary>
+/// Checks stages: validates each piece with the game's reader, searches a clearing shot sequence in a reused host,
+/// and replays the sequence found in a fresh host, from the first frame, until the status settles at Clear.
+/// </summary>
+public sealed class StageChecker
+{
+    private readonly SearchLimits _limits;
+    private readonly Action<string>? _trace;
+
+    public StageChecker(SearchLimits? limits = null, Action<string>? trace = null)
+    {
+        _limits = limits ?? new SearchLimits();
+        _trace = trace;
+    }
+
+    public StageReport Check(StageCase stage)
+    {
+        if (stage.Problem != null || stage.Json == null) return Fail(stage, "", 0, stage.Problem ?? "no stage text");
+        if (!StageFileReader.TryRead(stage.Json, Path.GetFileName(stage.FileName), out var file, out var errors))
+        {
+            return Fail(stage, "", 0, "invalid stage file: " + string.Join("; ", errors));
+        }
+
+        SearchResult result;
+        using (var session = new StageSession(stage))
+        {
+            result = new ShotSearch(session, _limits, _trace).Run();
+        }
+        if (result.Problem != null) return Fail(stage, file.Title, 0, "cannot be played: " + result.Problem);
+        if (result.Solution == null)
+        {
+            var best = result.Enemies - result.FewestEnemiesLeft;
+            return Fail(stage, file.Title, result.Attempts,
+                $"cannot be cleared in {_limits.MaxShots.ToString(CultureInfo.InvariantCulture)} shots; best: {best.ToString(CultureInfo.InvariantCulture)} of {result.Enemies.ToString(CultureInfo.InvariantCulture)} enemies down ({result.Attempts.ToString(CultureInfo.InvariantCulture)} play-outs)");
+        }
+
+        var replay = Replay(stage, result.Solution.Shots, out var aims, out var status);
+        if (!replay)
+        {
+            return Fail(stage, file.Title, result.Attempts,
+                $"the sequence found ({string.Join(", ", result.Solution.Shots)}) ends in {status} when replayed from a fresh start");
+        }
+        return new StageReport(stage, file.Title, true, result.Solution with { Aims = aims }, result.Attempts, "");
+    }
+
+    /// <summary>Plays <paramref name="shots"/> in a fresh host; true when the status settles at Clear.</summary>
+    public static bool Replay(StageCase stage, IReadOnlyList<Shot> shots, out IReadOnlyList<float> aims, out Define.kInGameStatus status)
+    {
+        var list = new List<float>();
+        aims = list;
+        using var session = new StageSession(stage);
+        if (!session.Reset(out _))
+        {
+            status = Define.kInGameStatus.Title;
+            return false;
+        }
+        foreach (var shot in shots)
+        {
+            var outcome = session.Fire(shot);
+            list.Add(outcome.AimDegrees);
+            if (outcome.Result is ShotResult.Clear or ShotResult.Lost) break;
+        }
+        status = session.RunToEnd();
+        return status == Define.kInGameStatus.Clear && list.Count == shots.Count;
+    }
+
+    private static StageReport Fail(StageCase stage, string title, int attempts, string detail) => new(stage, title, false, null, attempts, detail);
+}
