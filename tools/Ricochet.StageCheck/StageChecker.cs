@@ -1,5 +1,6 @@
 using System.Globalization;
 using App.Core.Const;
+using Ricochet.Engine.Core;
 using Ricochet.Game.Content.Stages;
 
 namespace Ricochet.StageCheck;
@@ -26,11 +27,16 @@ public sealed class StageChecker
 {
     private readonly SearchLimits _limits;
     private readonly Action<string>? _trace;
+    private readonly Action<EngineContext>? _extraSetup;
 
-    public StageChecker(SearchLimits? limits = null, Action<string>? trace = null)
+    /// <param name="limits">Search limits; the defaults when null.</param>
+    /// <param name="trace">Receives a line per play-out.</param>
+    /// <param name="extraSetup">Runs on every engine after the game's own setup.</param>
+    public StageChecker(SearchLimits? limits = null, Action<string>? trace = null, Action<EngineContext>? extraSetup = null)
     {
         _limits = limits ?? new SearchLimits();
         _trace = trace;
+        _extraSetup = extraSetup;
     }
 
     public StageReport Check(StageCase stage)
@@ -42,7 +48,7 @@ public sealed class StageChecker
         }
 
         SearchResult result;
-        using (var session = new StageSession(stage))
+        using (var session = new StageSession(stage, _extraSetup))
         {
             result = new ShotSearch(session, _limits, _trace).Run();
         }
@@ -54,7 +60,7 @@ public sealed class StageChecker
                 $"cannot be cleared in {_limits.MaxShots.ToString(CultureInfo.InvariantCulture)} shots; best: {best.ToString(CultureInfo.InvariantCulture)} of {result.Enemies.ToString(CultureInfo.InvariantCulture)} enemies down ({result.Attempts.ToString(CultureInfo.InvariantCulture)} play-outs)");
         }
 
-        var replay = Replay(stage, result.Solution.Shots, out var aims, out var status);
+        var replay = Replay(stage, result.Solution.Shots, out var aims, out var status, _extraSetup);
         if (!replay)
         {
             return Fail(stage, file.Title, result.Attempts,
@@ -64,11 +70,12 @@ public sealed class StageChecker
     }
 
     /// <summary>Plays <paramref name="shots"/> in a fresh host; true when the status settles at Clear.</summary>
-    public static bool Replay(StageCase stage, IReadOnlyList<Shot> shots, out IReadOnlyList<float> aims, out Define.kInGameStatus status)
+    public static bool Replay(StageCase stage, IReadOnlyList<Shot> shots, out IReadOnlyList<float> aims, out Define.kInGameStatus status,
+        Action<EngineContext>? extraSetup = null)
     {
         var list = new List<float>();
         aims = list;
-        using var session = new StageSession(stage);
+        using var session = new StageSession(stage, extraSetup);
         if (!session.Reset(out _))
         {
             status = Define.kInGameStatus.Title;

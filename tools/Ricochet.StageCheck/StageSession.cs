@@ -41,7 +41,9 @@ public sealed class StageSession : IDisposable
     private GamePresenter? _game;
     private StageView? _stage;
 
-    public StageSession(StageCase stage)
+    /// <param name="stage">The stage to play.</param>
+    /// <param name="extraSetup">Runs after the game's own setup (a tool that adds or replaces templates).</param>
+    public StageSession(StageCase stage, Action<EngineContext>? extraSetup = null)
     {
         Case = stage;
         GameServiceLocator.Reset();
@@ -54,6 +56,7 @@ public sealed class StageSession : IDisposable
         var engine = _host.Engine;
         engine.Resources.SetText("Stage/Stage" + stage.FrameNo.ToString(CultureInfo.InvariantCulture), stage.Json ?? "");
         GameSetup.Configure(engine, new InGameScene.PlacedStage(stage.FrameNo, stage.PlayerType, stage.EnemyType));
+        extraSetup?.Invoke(engine);
     }
 
     public StageCase Case { get; }
@@ -239,7 +242,11 @@ public sealed class StageSession : IDisposable
     private string Signature()
     {
         var sb = new StringBuilder();
-        sb.Append("e").Append(_game?.RestEnemyCount ?? 0);
+        sb.Append("e").Append(_game?.RestEnemyCount ?? 0).Append(':');
+        foreach (var enemy in _game?.EnemyPresenters ?? Array.Empty<IStageTargetPresenter>())
+        {
+            sb.Append(enemy is StageTargetPresenter { Status: StageTargetPresenter.kStatus.Dead } ? 'x' : 'o');
+        }
         foreach (var o in StageObjects)
         {
             if (o is not Component c) continue;

@@ -1,0 +1,70 @@
+using App.Game.Const;
+
+namespace Ricochet.StageCheck.Tests;
+
+/// <summary>The checker's verdicts, its exit codes and its argument handling.</summary>
+public sealed class CheckerVerdictTests
+{
+    private static StageCase Single(string contentDir)
+    {
+        Assert.True(StageCollector.TryCollect(new[] { contentDir }, kPlayerType.Hunter, kEnemyType.Soldier, out var cases, out var error), error);
+        return Assert.Single(cases);
+    }
+
+    [Fact]
+    public void A_stage_whose_enemy_is_sealed_behind_walls_cannot_be_cleared_and_fails_the_run()
+    {
+        var stage = Single(Paths.Fixture("Sealed"));
+        var report = new StageChecker(new SearchLimits { MaxShots = 2 }).Check(stage);
+
+        Assert.False(report.Cleared);
+        Assert.Null(report.Solution);
+        // It was played and searched, not turned away for want of a shooter or an enemy.
+        Assert.StartsWith("cannot be cleared", report.Detail);
+        Assert.StartsWith("FAIL", report.Line());
+
+        var output = new StringWriter();
+        var code = Program.Run(new[] { "--max-shots", "1", Paths.Fixture("Sealed") }, output, new StringWriter());
+        Assert.Equal(Program.ExitNotCleared, code);
+        Assert.Contains("FAIL  stage 1 \"Sealed in\"", output.ToString());
+        Assert.Contains("1 of 1 stages cannot be cleared", output.ToString());
+    }
+
+    [Fact]
+    public void A_winning_sequence_replays_to_Clear_from_a_fresh_start_and_the_verdict_is_the_same_every_run()
+    {
+        var stage = StageCollector.TryCollect(new[] { Path.Combine(Paths.ShippedContent, "Stage", "Stage1.json") }, kPlayerType.Hunter,
+            kEnemyType.Soldier, out var cases, out _) ? cases[0] : throw new InvalidOperationException();
+        var first = new StageChecker().Check(stage);
+        var second = new StageChecker().Check(stage);
+
+        Assert.True(first.Cleared, first.Line());
+        Assert.Equal(first.Line(), second.Line());
+        Assert.True(StageChecker.Replay(stage, first.Solution!.Shots, out var aims, out var status), "replay ended in " + status);
+        Assert.Equal(first.Solution.Aims, aims);
+
+    }
+
+    [Theory]
+    [InlineData("--max-shots", "0")]
+    [InlineData("--attempts", "many")]
+    [InlineData("--player", "Wizard")]
+    [InlineData("--enemy", "3")]
+    [InlineData("--bogus")]
+    [InlineData("--only")]
+    [InlineData("no/such/stage/dir")]
+    public void Bad_arguments_exit_with_2_and_say_why(params string[] args)
+    {
+        var errors = new StringWriter();
+        Assert.Equal(Program.ExitBadArguments, Program.Run(args, new StringWriter(), errors));
+        Assert.StartsWith("Ricochet.StageCheck: ", errors.ToString());
+    }
+
+    [Fact]
+    public void Asking_for_a_stage_beyond_those_found_is_a_bad_argument()
+    {
+        var errors = new StringWriter();
+        Assert.Equal(Program.ExitBadArguments, Program.Run(new[] { "--only", "2", Paths.Fixture("Sealed") }, new StringWriter(), errors));
+        Assert.Contains("only 1 stages", errors.ToString());
+    }
+}
