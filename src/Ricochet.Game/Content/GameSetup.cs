@@ -1,5 +1,6 @@
 using App.Boot;
 using Ricochet.Engine.Core;
+using Ricochet.Game.Content.Objects;
 using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Content.Stages;
 
@@ -13,6 +14,7 @@ public static class GameSetup
     {
         ProjectSettings.Apply(engine);
         StageTemplates.Register(engine);
+        StageObjects.Register(engine);
         InGameScene.Register(engine, placed);
     }
 }
