@@ -23,7 +23,7 @@ public static class Program
 
         Options:
           --max-shots N     longest shot sequence tried (default 3)
-          --attempts N      play-outs allowed per stage (default 400)
+          --attempts N      play-outs allowed per stage (default 600)
           --player TYPE     shooter for stages no stage list names: Basket, Solider, Hunter, Hitman (default Hunter)
           --enemy TYPE      enemy for those stages: Soldier, Agent, Bear, Gorilla, Lion (default Soldier)
           --only N          check only the N-th stage found (repeatable)
@@ -101,7 +101,7 @@ public static class Program
         public List<string> Paths { get; } = new();
         public List<int> Only { get; } = new();
         public int MaxShots { get; set; } = 3;
-        public int Attempts { get; set; } = 400;
+        public int Attempts { get; set; } = 600;
         public kPlayerType Player { get; set; } = kPlayerType.Hunter;
         public kEnemyType Enemy { get; set; } = kEnemyType.Soldier;
         public bool Verbose { get; set; }

@@ -15,9 +15,10 @@ public enum PreviewKind
 {
     Enemy = 0,
     StageObject = 1,
-    Bounce = 2,
-    Mover = 3,
-    None = 4,
+    Mover = 2,
+    None = 3,
+    /// <summary>A bounce surface: the ball bounces off it and is spent.</summary>
+    Bounce = 4,
     Self = 5,
     Hostage = 6,
 }

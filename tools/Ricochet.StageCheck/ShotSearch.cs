@@ -12,7 +12,7 @@ public sealed record SearchLimits
     public int Beam { get; init; } = 4;
 
     /// <summary>Play-outs allowed for one stage.</summary>
-    public int MaxAttempts { get; init; } = 400;
+    public int MaxAttempts { get; init; } = 600;
 
     /// <summary>Waits before the tap tried on stages with moving objects, in frames.</summary>
     public IReadOnlyList<int> Delays { get; init; } = new[] { 0, 10, 20, 30, 40, 50, 60, 75, 90, 105, 120, 150, 180, 210, 240 };
@@ -83,17 +83,18 @@ public sealed class ShotSearch
         var windows = Windows(table);
         var passes = new List<(int Drag, int Delay)>();
         foreach (var w in windows) passes.Add((w.Middle, 0));
+        if (timed)
+        {
+            // Timing matters only where the shot meets something that moves, or crosses a route.
+            foreach (var w in windows.Where(w => w.Preview.Kind == PreviewKind.Mover || IsMoving(w.Preview.Target)))
+            {
+                foreach (var delay in _limits.Delays.Skip(1)) passes.Add((w.Middle, delay));
+            }
+        }
         foreach (var w in windows.Where(w => w.Length >= 5))
         {
             passes.Add((w.Start + w.Length / 4, 0));
             passes.Add((w.Start + 3 * w.Length / 4, 0));
-        }
-        if (timed)
-        {
-            foreach (var w in windows)
-            {
-                foreach (var delay in _limits.Delays.Skip(1)) passes.Add((w.Middle, delay));
-            }
         }
 
         foreach (var (drag, delay) in passes.Distinct())
@@ -160,6 +161,11 @@ public sealed class ShotSearch
         }
         return table;
     }
+
+    /// <summary>Names of the objects that travel routes; a preview target below one of them moves.</summary>
+    private static readonly string[] MovingNames = { "MoveHuman", "MoveBox", "MoveBlock", "MovingWall" };
+
+    private static bool IsMoving(string target) => MovingNames.Any(n => target.Contains(n + "#", StringComparison.Ordinal));
 
     private static void RecordRoute(MorvaLib.MoveAlongPositionsController[] movers, List<Vector3> route)
     {
