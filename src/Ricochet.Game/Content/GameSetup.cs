@@ -1,6 +1,8 @@
 using App.Boot;
 using Ricochet.Engine.Core;
+using Ricochet.Game.Content.Characters;
 using Ricochet.Game.Content.Scenes;
+using Ricochet.Game.Content.Shots;
 using Ricochet.Game.Content.Stages;
 
 namespace Ricochet.Game.Content;
@@ -13,6 +15,8 @@ public static class GameSetup
     {
         ProjectSettings.Apply(engine);
         StageTemplates.Register(engine);
+        CharacterTemplates.Register(engine);
+        ShotTemplates.Register(engine);
         InGameScene.Register(engine, placed);
     }
 }
