@@ -30,10 +30,10 @@ internal static class CharacterAssembly
     }
 
     /// <summary>The finished views of a character, for templates that add more.</summary>
-    public sealed record Parts(Animator Body, RagdollToggle Ragdoll, PlayerDeadView Dead, CapsuleCollider HitShape);
+    public sealed record Parts(Animator Body, RagdollToggle Ragdoll, PlayerDeadView Dead, Collider HitShape);
 
     public static Parts Finish(CharacterRig rig, Side side, PlayerIdleView.kAnimation idle, PlayerShootView.kAnimation? shoot,
-        Define.kSe deadSe = Define.kSe.DeadMan, Action<Animator, CharacterRig>? buildAnimation = null, int capsuleDirection = 1)
+        Define.kSe deadSe = Define.kSe.DeadMan, Action<Animator, CharacterRig>? buildAnimation = null, Func<CharacterRig, Collider>? hitShapeBuilder = null)
     {
         var root = rig.Root;
         var engine = root.Engine;
@@ -44,7 +44,7 @@ internal static class CharacterAssembly
         var wholeBody = root.AddComponent<Rigidbody>();
         wholeBody.IsKinematic = true;
         wholeBody.UseGravity = false;
-        var hitShape = WholeBodyShape(rig, capsuleDirection);
+        var hitShape = hitShapeBuilder != null ? hitShapeBuilder(rig) : WholeBodyShape(rig);
         root.AddComponent<PlayerHitAnythingView>();
 
         rig.CaptureRest();
@@ -98,13 +98,12 @@ internal static class CharacterAssembly
     }
 
     /// <summary>The whole-body hit shape on the root: a capsule around the standing character.</summary>
-    public static CapsuleCollider WholeBodyShape(CharacterRig rig, int direction = 1)
+    public static CapsuleCollider WholeBodyShape(CharacterRig rig)
     {
         var shape = rig.Root.AddComponent<CapsuleCollider>();
-        shape.Direction = direction;
         shape.Radius = rig.BodyRadius;
         shape.Height = rig.BodyHeight;
-        shape.Center = direction == 1 ? new Vector3(0f, rig.BodyHeight * 0.5f, 0f) : new Vector3(0f, rig.BodyRadius + 0.05f, 0f);
+        shape.Center = new Vector3(0f, rig.BodyHeight * 0.5f, 0f);
         return shape;
     }
 }

@@ -65,7 +65,7 @@ internal static class EnemyTemplates
         {
             ThighLength = 0.36f, ShinLength = 0.32f, LegThickness = 0.32f, HipWidth = 0.2f, HipsSize = new Vector3(0.7f, 0.34f, 0.5f),
             ChestSize = new Vector3(0.8f, 0.72f, 0.56f), HeadSize = 0.7f, UpperArmLength = 0.36f, ForeArmLength = 0.34f, ArmThickness = 0.24f,
-            HandSize = 0.22f, Hunch = 6f, ArmSpread = 16f, Skin = fur, Top = fur, Bottom = fur, Hand = new Rgba(0.35f, 0.2f, 0.1f), Shoes = false,
+            HandSize = 0.22f, Hunch = 6f, ArmSpread = 16f, Skin = fur, Top = fur, Bottom = fur, Hand = new Rgba(0.35f, 0.2f, 0.1f), Shoes = false, RoundBody = true,
         };
         var rig = HumanoidBuilder.Build(root, shape);
         HumanoidBuilder.Face(rig, Outfits.EyeDark, new Rgba(0.3f, 0.08f, 0.08f), 0.34f, 0.85f);
@@ -93,11 +93,11 @@ internal static class EnemyTemplates
             ThighLength = 0.32f, ShinLength = 0.3f, LegThickness = 0.26f, HipWidth = 0.17f, HipsSize = new Vector3(0.6f, 0.3f, 0.44f),
             ChestSize = new Vector3(0.86f, 0.7f, 0.56f), HeadSize = 0.56f, NeckLength = 0.02f, UpperArmLength = 0.5f, ForeArmLength = 0.5f,
             ArmThickness = 0.26f, HandSize = 0.24f, Hunch = 22f, ArmSpread = 14f, Skin = fur, Top = fur, Bottom = fur, HeadColor = fur,
-            Hand = new Rgba(0.3f, 0.28f, 0.28f), Shoes = false,
+            Hand = new Rgba(0.3f, 0.28f, 0.28f), Shoes = false, RoundBody = true,
         };
         var rig = HumanoidBuilder.Build(root, shape);
         var r = rig.HeadRadius;
-        Mesh(rig.HeadVisual, "FacePlate", PrimitiveMesh.Sphere, HumanoidBuilder.OnSphere(0f, -0.1f, r * 0.55f), new Vector3(1.5f, 1.3f, 1.0f) * r, face);
+        Mesh(rig.HeadVisual, "FacePlate", PrimitiveMesh.Sphere, HumanoidBuilder.OnSphere(0f, -0.35f, r * 0.5f), new Vector3(1.3f, 0.95f, 0.95f) * r, face);
         Mesh(rig.HeadVisual, "BrowRidge", PrimitiveMesh.Box, HumanoidBuilder.OnSphere(0f, 0.34f, r * 0.9f), new Vector3(1.35f, 0.22f, 0.35f) * r, fur);
         Mesh(rig.HeadVisual, "Crest", PrimitiveMesh.Sphere, new Vector3(0f, r * 0.75f, -r * 0.2f), new Vector3(1.0f, 0.7f, 1.2f) * r, fur);
         HumanoidBuilder.Face(rig, Outfits.EyeDark, new Rgba(0.15f, 0.05f, 0.05f), 0.3f, 0.8f);
@@ -109,9 +109,8 @@ internal static class EnemyTemplates
     public static void Lion(SceneObject root)
     {
         var rig = QuadrupedBuilder.BuildLion(root);
-        var parts = CharacterAssembly.Finish(rig, CharacterAssembly.Side.Enemy, PlayerIdleView.kAnimation.AngryIdle, null,
-            buildAnimation: QuadrupedBuilder.BuildClips, capsuleDirection: 2);
-        parts.HitShape.Center = new Vector3(0f, 0.8f, 0.15f);
+        CharacterAssembly.Finish(rig, CharacterAssembly.Side.Enemy, PlayerIdleView.kAnimation.AngryIdle, null,
+            buildAnimation: QuadrupedBuilder.BuildClips, hitShapeBuilder: QuadrupedBuilder.WholeBodyShape);
     }
 
     /// <summary>Slanted brows that make a face look cross.</summary>

@@ -22,13 +22,15 @@ internal static class HumanoidBuilder
         var hipHeight = s.LegLength;
         var hips = Limb(root, "Hips", new Vector3(0f, hipHeight, 0f), 4f);
         BoxShape(hips, s.HipsSize, new Vector3(0f, s.HipsSize.Y * 0.25f, 0f));
-        Mesh(hips, "HipsMesh", PrimitiveMesh.Box, new Vector3(0f, s.HipsSize.Y * 0.25f, 0f), s.HipsSize, s.HipsColor);
+        var bodyMesh = s.RoundBody ? PrimitiveMesh.Sphere : PrimitiveMesh.Box;
+        var round = s.RoundBody ? 1.22f : 1f;
+        Mesh(hips, "HipsMesh", bodyMesh, new Vector3(0f, s.HipsSize.Y * 0.25f, 0f), s.HipsSize, s.HipsColor);
         rig.Pelvis = hips;
 
         var waist = s.HipsSize.Y * 0.55f;
         var chest = Limb(hips, "Chest", new Vector3(0f, waist, 0f), 4f, Rotation.Euler(s.Hunch, 0f, 0f));
         BoxShape(chest, s.ChestSize, new Vector3(0f, s.ChestSize.Y * 0.5f, 0f));
-        Mesh(chest, "ChestMesh", PrimitiveMesh.Box, new Vector3(0f, s.ChestSize.Y * 0.5f, 0f), s.ChestSize, s.Top);
+        Mesh(chest, "ChestMesh", bodyMesh, new Vector3(0f, s.ChestSize.Y * 0.5f, 0f), s.ChestSize * round, s.Top);
         Socket(chest, hips, Vector3.UnitY, 25f, -15f, 15f);
         rig.Chest = chest;
 

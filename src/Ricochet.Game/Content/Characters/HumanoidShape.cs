@@ -32,6 +32,9 @@ internal sealed record HumanoidShape
     public Rgba? Hand { get; init; }
     public Rgba? HeadColor { get; init; }
 
+    /// <summary>Chest and hips drawn as rounded bodies (animals) instead of boxes (clothes).</summary>
+    public bool RoundBody { get; init; }
+
     /// <summary>Shoes are drawn as boxes at the feet.</summary>
     public bool Shoes { get; init; } = true;
 

@@ -4,6 +4,7 @@ using App.Game.View;
 using Ricochet.Engine.Animation;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Mathematics;
+using Ricochet.Engine.Physics;
 using Ricochet.Engine.Rendering;
 using static Ricochet.Game.Content.Characters.CharacterKit;
 
@@ -20,7 +21,7 @@ internal static class QuadrupedBuilder
         var fur = new Rgba(0.93f, 0.68f, 0.28f);
         var mane = new Rgba(0.62f, 0.3f, 0.1f);
         var rig = new CharacterRig(root);
-        const float legLength = 0.62f;
+        const float legLength = 0.7f;
         var torso = Limb(root, "Torso", new Vector3(0f, legLength + 0.1f, 0f), 8f);
         var torsoSize = new Vector3(0.62f, 0.56f, 1.3f);
         BoxShape(torso, torsoSize, Vector3.Zero);
@@ -30,9 +31,9 @@ internal static class QuadrupedBuilder
         rig.Pelvis = torso;
         rig.Chest = torso;
 
-        var headSize = 0.56f;
+        var headSize = 0.6f;
         var r = headSize * 0.5f;
-        var head = Limb(torso, "Head", new Vector3(0f, 0.22f, 0.62f), 4f);
+        var head = Limb(torso, "Head", new Vector3(0f, 0.36f, 0.66f), 4f);
         SphereShape(head, r * 0.95f, new Vector3(0f, 0.1f, 0.2f));
         Socket(head, torso, Vector3.UnitZ, 35f, -25f, 25f);
         var headVisual = Node(head, "HeadVisual", new Vector3(0f, 0.1f, 0.2f));
@@ -74,10 +75,18 @@ internal static class QuadrupedBuilder
         Socket(tail, torso, -Vector3.UnitY, 60f, -20f, 20f);
         rig.Limbs.InsertRange(0, new[] { torso, head, tail });
 
-        rig.HeadHeight = legLength + 0.1f + 0.32f;
-        rig.BodyHeight = 2.1f;
-        rig.BodyRadius = 0.48f;
+        rig.HeadHeight = legLength + 0.1f + 0.36f + 0.1f;
         return rig;
+    }
+
+    /// <summary>The lion's whole-body hit shape: a box from the paws to the top of the mane, tail to nose.</summary>
+    public static Collider WholeBodyShape(CharacterRig rig)
+    {
+        var box = rig.Root.AddComponent<BoxCollider>();
+        var top = rig.HeadHeight + rig.HeadRadius * 1.2f;
+        box.Size = new Vector3(0.7f, top, 1.95f);
+        box.Center = new Vector3(0f, top * 0.5f, 0.22f);
+        return box;
     }
 
     /// <summary>The lion's animator: an entry state, the prowling idle, the cheer and the walk.</summary>

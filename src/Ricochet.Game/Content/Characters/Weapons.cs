@@ -2,6 +2,7 @@ using System.Numerics;
 using App.Game.View;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Mathematics;
+using Ricochet.Engine.Physics;
 using Ricochet.Engine.Rendering;
 using static Ricochet.Game.Content.Characters.CharacterKit;
 
@@ -63,7 +64,7 @@ internal static class Weapons
                 muzzle = 1.08f;
                 break;
         }
-        Finish(rig, gun, new Vector3(0f, 0.02f, muzzle), launcher);
+        Finish(rig, gun, new Vector3(0f, 0.02f, muzzle), launcher, kind == Kind.Pistol ? PistolGrips.Right : RifleGrips.Right);
     }
 
     /// <summary>The ball held in both hands; it leaves the hands at each throw and the clip brings a new one.</summary>
@@ -75,6 +76,11 @@ internal static class Weapons
         var seam = new Rgba(0.15f, 0.08f, 0.04f);
         Mesh(ball, "SeamA", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.39f, 0.02f, 0.39f) * 1.0f, seam);
         Mesh(ball, "SeamB", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.02f, 0.39f, 0.39f), seam);
+        // Dropped at death, the ball rolls away on its own.
+        var body = ball.AddComponent<Rigidbody>();
+        body.Mass = 0.6f;
+        body.IsKinematic = true;
+        SphereShape(ball, 0.19f, Vector3.Zero);
         var view = ball.AddComponent<GunBallView>();
         rig.Gun = ball;
         rig.Root.AddComponent<HeldBallRefill>()._ball = ball;
@@ -85,8 +91,19 @@ internal static class Weapons
             ParticleShape.Cone));
     }
 
-    private static void Finish(CharacterRig rig, SceneObject gun, Vector3 muzzle, bool launcher)
+    private static void Finish(CharacterRig rig, SceneObject gun, Vector3 muzzle, bool launcher, Vector3 grip)
     {
+        // The gun is a limb of the ragdoll too: held by the trigger hand, it flops with the arm at death.
+        var body = gun.AddComponent<Rigidbody>();
+        body.Mass = 1.5f;
+        body.IsKinematic = true;
+        BoxShape(gun, new Vector3(0.08f, 0.14f, muzzle.Z * 0.9f), new Vector3(0f, 0f, muzzle.Z * 0.5f));
+        var hand = rig.Root.Transform.FindDeep("ForeArmR");
+        if (hand != null)
+        {
+            var joint = Socket(gun, hand.SceneObject, Vector3.UnitZ, 30f, -10f, 10f);
+            joint.Anchor = grip - gun.Transform.LocalPosition;
+        }
         var view = gun.AddComponent<GunView>();
         var flash = Burst(gun, "MuzzleFlash", muzzle, 14, new Rgba(1f, 0.95f, 0.6f), Flash, 3.5f, 0.16f, 0.18f, 0f, ParticleShape.Cone);
         view._launchParticles.Add(flash);
