@@ -1,6 +1,7 @@
 using App.Boot;
 using Ricochet.Engine.Core;
 using Ricochet.Game.Content.Audio;
+using Ricochet.Game.Content.Characters;
 using Ricochet.Game.Content.Objects;
 using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Content.Shots;
@@ -17,6 +18,7 @@ public static class GameSetup
         ProjectSettings.Apply(engine);
         ShotTemplates.Register(engine);
         StageTemplates.Register(engine);
+        CharacterTemplates.Register(engine);
         StageObjects.Register(engine);
         InGameScene.Register(engine, placed);
         SoundSetup.Ensure(engine);
