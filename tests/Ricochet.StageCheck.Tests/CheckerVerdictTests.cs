@@ -45,6 +45,49 @@ public sealed class CheckerVerdictTests
 
     }
 
+    [Fact]
+    public void Enemies_that_no_single_shot_reaches_together_are_cleared_by_a_sequence_of_two()
+    {
+        // An ordinary bullet stops at the first character it touches, so enemies on both sides of the shooter take two.
+        var stage = Single(Paths.Fixture("TwoApart"));
+        var report = new StageChecker().Check(stage);
+
+        Assert.True(report.Cleared, report.Line());
+        Assert.Equal(2, report.Solution!.Shots.Count);
+        Assert.Equal(2, report.Solution.Aims.Count);
+        Assert.Contains("clears in 2 shots", report.Line());
+        // One shot of the pair alone leaves an enemy standing.
+        Assert.False(StageChecker.Replay(stage, report.Solution.Shots.Take(1).ToList(), out _, out var status));
+        Assert.Equal(App.Core.Const.Define.kInGameStatus.Playing, status);
+
+        var limited = new StageChecker(new SearchLimits { MaxShots = 1 }).Check(stage);
+        Assert.False(limited.Cleared);
+        Assert.Contains("best: 1 of 2 enemies down", limited.Detail);
+    }
+
+    [Theory]
+    [InlineData("{ \"version\": 1, \"player\": { \"x\": 0, \"y\": -6 }, \"objects\": [ { \"kind\": \"trampoline\", \"x\": 0, \"y\": 0 } ] }", "objects[0].kind")]
+    [InlineData("{ \"version\": 1, \"walls\": [] }", "player is missing")]
+    [InlineData("{ \"version\": 1, \"player\": { \"x\": 0, \"y\": -6 } }", "the stage has no enemies")]
+    [InlineData("not json", "not valid JSON")]
+    public void A_stage_that_cannot_be_read_or_played_is_reported_with_the_reason(string json, string reason)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "stagecheck-" + Guid.NewGuid().ToString("N"), "Stage1.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        try
+        {
+            File.WriteAllText(file, json);
+            var output = new StringWriter();
+            Assert.Equal(Program.ExitNotCleared, Program.Run(new[] { file }, output, new StringWriter()));
+            Assert.Contains("FAIL  Stage1.json", output.ToString());
+            Assert.Contains(reason, output.ToString());
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(file)!, true);
+        }
+    }
+
     [Theory]
     [InlineData("--max-shots", "0")]
     [InlineData("--attempts", "many")]
