@@ -48,7 +48,8 @@ internal static class Characters
         var template = root.Engine.Resources.LoadTemplate(name);
         if (template == null)
         {
-            root.Engine.Log.Error($"[Stage] {root.Name}: the {kind} at ({piece.Position.X}, {piece.Position.Y}) needs the template '{name}', which is not registered");
+            root.Engine.Log.Error(FormattableString.Invariant(
+                $"[Stage] {root.Name}: the {kind} at ({piece.Position.X}, {piece.Position.Y}) needs the template '{name}', which is not registered"));
             return null;
         }
         return root.Engine.Instantiate(template, parent.Transform);

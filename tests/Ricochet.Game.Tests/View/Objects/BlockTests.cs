@@ -6,7 +6,7 @@ using R3;
 using Ricochet.Engine.Physics;
 using Ricochet.Game.Tests.InGame;
 
-namespace Ricochet.Game.Tests.View.StageObjects;
+namespace Ricochet.Game.Tests.View.Objects;
 
 public sealed class BlockTests : IDisposable
 {
