@@ -98,7 +98,7 @@ public static class StageObjects
         view._bodyObject = bodyObject;
         var d = diameter;
         Parts.Mesh(bodyObject, "Shell", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(d), Parts.Lit(new Rgba(0.13f, 0.13f, 0.16f)));
-        Parts.Mesh(bodyObject, "Shine", PrimitiveMesh.Sphere, new Vector3(-0.2f * d, 0.2f * d, -0.33f * d), new Vector3(0.2f * d, 0.14f * d, 0.05f * d),
+        Parts.Mesh(bodyObject, "Shine", PrimitiveMesh.Sphere, new Vector3(-0.18f * d, 0.2f * d, -0.44f * d), new Vector3(0.2f * d, 0.13f * d, 0.04f * d),
             Parts.Flat(new Rgba(0.75f, 0.77f, 0.85f)), new Vector3(0f, 0f, 35f));
         Parts.Mesh(bodyObject, "Cap", PrimitiveMesh.Cylinder, new Vector3(0f, 0.5f * d, 0f), new Vector3(0.32f * d, 0.08f * d, 0.32f * d),
             Parts.Lit(new Rgba(0.45f, 0.46f, 0.5f)));
