@@ -10,8 +10,8 @@ using Ricochet.Game.Content.Stages;
 namespace Ricochet.Game.Content.Objects;
 
 /// <summary>
-/// Builders of the stage objects a stage file lists (blocks, bombs, boxes, moving pieces, authored enemies, the basket
-/// goal), of the location scenery every stage gets and of the walls' location materials.
+/// Builders of the stage objects a stage file lists (blocks, bombs, boxes, moving pieces, authored enemies and hostages,
+/// the basket goal), of the location scenery every stage gets and of the walls' location materials.
 /// </summary>
 public static class StageObjects
 {
@@ -44,6 +44,7 @@ public static class StageObjects
         templates.RegisterObject("mover", Mover);
         templates.RegisterObject("enemy", Characters.Enemy);
         templates.RegisterObject("moveHuman", Characters.MoveHuman);
+        templates.RegisterObject("rescuer", Characters.Rescuer);
         templates.RegisterObject("basketGoal", BasketGoal.Build);
         templates.RegisterDressing(Scenery.Build);
         templates.RegisterWallDressing(DressWall);

@@ -21,6 +21,7 @@ public sealed class StageBuildTests
         Assert.Single(world.All<MoveView>(stage));
         Assert.Single(world.All<MoveHumanView>(stage));
         Assert.Equal(2, world.All<FindEnemyView>(stage).Length);
+        Assert.Single(world.All<IRescuerView>(stage));
         Assert.Single(stage.SceneObject.GetComponentsInChildren<BasketGoalView>(includeInactive: true));
 
         stage.PlayStart();
