@@ -13,6 +13,28 @@ namespace Ricochet.Game.Content.Objects;
 /// Builders of the stage objects a stage file lists (blocks, bombs, boxes, moving pieces, authored enemies and hostages,
 /// the basket goal), of the location scenery every stage gets and of the walls' location materials.
 /// </summary>
+/// <remarks>
+/// Fields each kind reads (x, y, z place every kind, in stage metres; fields a kind does not read are ignored):
+/// <list type="bullet">
+/// <item><c>block</c>: w, h (1 × 1), angle (tilt about Z). Hangs still until play starts, then falls; bullets push it; it
+/// crushes any character or hostage it touches after play start, so leave a gap to what it should not kill yet.</item>
+/// <item><c>bomb</c>: w (diameter, 1), radius (blast reach from its centre, <see cref="DefaultBlastRadius"/>).</item>
+/// <item><c>box</c>: w, h (1 × 1), angle. Breaks when a bullet touches it; blasts do not break it.</item>
+/// <item><c>moveBox</c>, <c>moveBlock</c>: as box, plus path ([x, y] or [x, y, z] points in order), speed
+/// (<see cref="DefaultSpeed"/>), mode ("None", "Loop" or "Reverse"; "Reverse" when not given). They start at play
+/// start; a moving block stops bullets without being moved by them.</item>
+/// <item><c>mover</c>: a moving wall that reflects the guide line and bullets: w, h, angle, path, speed, mode, bouncy
+/// (a ball bounces off it). Moves from the stage's first frame.</item>
+/// <item><c>enemy</c>: enemy (Soldier, Agent, Bear, Gorilla, Lion; Soldier when not given), yaw (degrees about the
+/// vertical; 270 faces left). Placed in basketball stages too.</item>
+/// <item><c>moveHuman</c>: an enemy that walks path at speed (<see cref="DefaultWalkSpeed"/>) with mode from play
+/// start, facing its way (keep its path level): enemy, yaw, path, speed, mode.</item>
+/// <item><c>rescuer</c>: a hostage: yaw. Hostages of a stage take the hostage looks in turn.</item>
+/// <item><c>basketGoal</c>: w (scale, 1 = a 1.8 m board), angle. Shown only while the shooter is the basketball player.</item>
+/// </list>
+/// A stage file may name its scenery with a top-level "location" ("Gym", "Sky", "Mount"); the stage then sets the run's
+/// location when it is created. Without it the stage keeps the current location.
+/// </remarks>
 public static class StageObjects
 {
     /// <summary>Blast radius of a bomb whose stage file gives none.</summary>
