@@ -1,5 +1,6 @@
 using System.Numerics;
 using App.Core.Manager;
+using CsCheck;
 using App.Game.View;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Hosting;
@@ -218,6 +219,77 @@ public sealed class ShooterAimTests : IDisposable
         var crossings = switches.Select(w => w.Event).ToArray();
         var expected = Enumerable.Range(0, 4).Select(k => (int)MathF.Floor((90f + 180f * k) / MathF.Abs(step) + 1e-3f) + 1).ToArray();
         Assert.Equal(expected, crossings);
+    }
+
+    public static TheoryData<bool, float, float, int> NearVertical()
+    {
+        var data = new TheoryData<bool, float, float, int>();
+        foreach (var mirrored in new[] { false, true })
+        foreach (var direction in new[] { 1f, -1f })
+        foreach (var beyond in new[] { 0.59f, 0.4f, 0.25f, 0.12f })
+        foreach (var events in new[] { 5, 9, 13, 31 })
+            data.Add(mirrored, direction, beyond, events);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NearVertical))]
+    public void An_aim_turned_just_past_the_vertical_mirrors_the_shooter_without_a_jump(bool mirrored, float direction, float beyond, int events)
+    {
+        var s = Build(hunter: false, needStartReflect: mirrored);
+        var start = s.AimAngle;
+        var pixels = direction * (90f + beyond) / events / 0.7f;
+        for (var i = 1; i <= events; i++)
+        {
+            s.Drag(pixels);
+            AssertAngle(start - direction * (90f + beyond) * i / events, s.AimAngle, 0.02f);
+        }
+        Assert.Equal(!mirrored, s.Reflect.IsReflect);
+        AssertSaved(s);
+    }
+
+    [Fact]
+    public void A_recorded_drag_that_ends_just_past_the_vertical_turns_smoothly()
+    {
+        var s = Build(hunter: false);
+        var expected = s.AimAngle;
+        float[] drags =
+        {
+            -8.780999E-06f, -1f, 35.775f, -6.9814835f, -2.386E-22f, 1f, 0.24691358f, -30f, 2f, -11.464951f, 3f, -9.812f, -1f,
+            55.33934f, -36.878048f, -56f, 0f, -3.0799834E-38f, -0.61904764f, -29.32653f, -2.137931f, -46.33996f, -9.623f, 0f,
+            2.2896194f, 2.317073f, -23.25f, 13.020833f,
+        };
+        foreach (var dx in drags)
+        {
+            expected -= MathF.Min(MathF.Abs(dx) * 0.7f, 20f) * MathF.Sign(dx);
+            s.Drag(dx);
+            AssertAngle(expected, s.AimAngle, 0.05f);
+        }
+        Assert.False(s.Reflect.IsReflect); // the last event brings the aim back over the vertical
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Any_drag_keeps_the_aim_continuous_on_screen_and_the_shooter_facing_its_aim(bool hunter)
+    {
+        // Each event turns the aim on screen by its step, give or take the Euler read-back's snap to the exact
+        // vertical (under 0.1°).
+        Gen.Float[-60f, 60f].Array[1, 80].Sample(drags =>
+        {
+            var s = Build(hunter);
+            foreach (var dx in drags)
+            {
+                var expected = s.AimAngle - MathF.Min(MathF.Abs(dx) * 0.7f, 20f) * MathF.Sign(dx);
+                s.Drag(dx);
+                AssertAngle(expected, s.AimAngle, 0.1f);
+                var aimX = s.Aim.Forward.X;
+                if (MathF.Abs(aimX) > 0.01f) Assert.True(MathF.Sign(s.Root.Transform.Forward.X) == MathF.Sign(aimX), $"facing {s.Root.Transform.Forward}, aim {s.Aim.Forward}");
+                AssertSaved(s);
+            }
+            SceneObject.Destroy(s.Root);
+            _host.Step();
+        }, iter: 150, threads: 1);
     }
 
     [Theory]
