@@ -3,6 +3,7 @@ using App.Core.Manager;
 using CsCheck;
 using App.Game.View;
 using Ricochet.Engine.Core;
+using Ricochet.Engine.Diagnostics;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Mathematics;
 using Ricochet.Game.Tests.TestSupport;
@@ -12,7 +13,10 @@ namespace Ricochet.Game.Tests.View;
 /// <summary>The drag-to-aim view with either mirroring view, on a shooter standing as the stage places it (facing +X).</summary>
 public sealed class ShooterAimTests : IDisposable
 {
-    private readonly HeadlessHost _host = TestHost.Create();
+    private readonly HeadlessHost _host;
+    private readonly MemoryLog _log;
+
+    public ShooterAimTests() => _host = TestHost.Create(out _log);
 
     public void Dispose() => _host.Dispose();
 
@@ -383,6 +387,23 @@ public sealed class ShooterAimTests : IDisposable
         if (!s.Reflect.IsReflect) return;
         s.Reflect.Off();
         AssertAngle(90f, s.Root.Transform.EulerAngles.Y); // the reference pose is the unmirrored one
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_retry_before_any_aim_was_saved_keeps_the_scene_pose(bool hunter, bool stageMirrored)
+    {
+        PlayingDataManager.I.Retry();
+
+        var s = Build(hunter, needStartReflect: stageMirrored, aimPitch: 12f);
+
+        Assert.Equal(stageMirrored, s.Reflect.IsReflect);
+        AssertRotation(Rotation.Euler(12f, 0f, 0f), s.Aim.LocalRotation, 1e-3f);
+        Assert.True(_log.Contains(LogLevel.Warning, "[TouchRotationView] no saved aim to restore"));
+        AssertSaved(s);
+        s.Drag(10f);
+        Assert.False(float.IsNaN(s.AimAngle));
     }
 
     [Theory]

@@ -49,7 +49,12 @@ public class TouchRotationView : Component
         if (_playerReflectView == null) Engine.Log.Error("[TouchRotationView] " + Name + " has no reflect view; it never mirrors");
         _playerReflectView?.Setup(_needStartReflect);
         var data = PlayingDataManager.I;
-        if (data.NeedUsePrevRotationData)
+        if (data.NeedUsePrevRotationData && data.PrevLocalRotation.LengthSquared() < 1e-6f)
+        {
+            // A retry before any aim was saved: the all-zero rotation is no pose, keep the scene's.
+            Engine.Log.Warning("[TouchRotationView] no saved aim to restore; " + Name + " keeps its scene pose");
+        }
+        else if (data.NeedUsePrevRotationData)
         {
             Target.LocalRotation = data.PrevLocalRotation;
             if (data.PrevIsReflect) _playerReflectView?.On();
