@@ -100,20 +100,24 @@ public sealed class SoundTests : IDisposable
         Assert.Equal(1, Player.count);
     }
 
-    public static TheoryData<int?, int> Unblocking => new()
+    public static TheoryData<int, int?, int> Unblocking => new()
     {
-        // updates after A when B is played (none: B never plays), update after which A plays again
-        { null, 11 },
-        { 0, 11 },
-        { 5, 16 },
-        { 10, 21 },
-        { 11, 11 },
+        // frames a play blocks, updates after A when B is played (none: B never plays), update after which A plays again
+        { 10, null, 11 },
+        { 10, 0, 11 },
+        { 10, 5, 16 },
+        { 10, 10, 21 },
+        { 10, 11, 11 },
+        { 3, null, 4 },
+        { 3, 2, 6 },
+        { 0, null, 1 },
     };
 
     [Theory]
     [MemberData(nameof(Unblocking))]
-    public void A_clip_stays_blocked_until_no_clip_has_been_played_within_the_last_11_updates(int? bAfter, int unblockedAfter)
+    public void A_clip_stays_blocked_until_no_clip_has_been_played_within_the_blocking_updates(int delay, int? bAfter, int unblockedAfter)
     {
+        Player.delayFrameCount = delay;
         var a = Define.kSe.Coin;
         var b = Define.kSe.Shoot;
         Sound.PlaySe((int)a);
@@ -197,6 +201,22 @@ public sealed class SoundTests : IDisposable
         Assert.Equal((ImageShape.Circle, view._SpriteOn.Color), (image.Shape, image.Color));
         Sound.PlaySe((int)Define.kSe.Coin);
         Assert.Equal(1, Effects(Define.kSe.Coin));
+    }
+
+    [Fact]
+    public void A_removed_sound_button_no_longer_follows_the_setting()
+    {
+        var button = new SceneObject("SoundButton");
+        button.AddComponent<Image>();
+        button.AddComponent<BtnSoundView>();
+        _host.Step();
+        Assert.True(Sound.IsPlayingBgm());
+        SceneObject.Destroy(button);
+        _host.Step();
+
+        SoundManager.SetEnable(false);
+
+        Assert.True(Sound.IsPlayingBgm());
     }
 
     [Fact]
