@@ -187,6 +187,14 @@ public sealed class ShooterAimTests : IDisposable
         AssertRotation(Rotation.Euler(180f - 100.14f, 0f, 0f), s.Aim.LocalRotation, 1e-2f);
         AssertAngle(-100.14f, s.AimAngle);
         AssertSaved(s);
+
+        // The count starts again after the switch: past the vertical in the mirrored frame, 0.07° tests nothing.
+        s.Aim.LocalRotation = Rotation.Euler(-100f, 0f, 0f);
+        s.Drag(-0.1f);
+        Assert.True(s.Reflect.IsReflect);
+        AssertRotation(Rotation.Euler(-99.93f, 0f, 0f), s.Aim.LocalRotation, 1e-3f);
+        s.Drag(-0.1f);
+        Assert.False(s.Reflect.IsReflect);
     }
 
     [Theory]
