@@ -1,6 +1,8 @@
 using App.Boot;
 using Ricochet.Engine.Core;
 using Ricochet.Game.Content.Audio;
+using Ricochet.Game.Content.Characters;
+using Ricochet.Game.Content.Objects;
 using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Content.Shots;
 using Ricochet.Game.Content.Stages;
@@ -16,6 +18,8 @@ public static class GameSetup
         ProjectSettings.Apply(engine);
         ShotTemplates.Register(engine);
         StageTemplates.Register(engine);
+        CharacterTemplates.Register(engine);
+        StageObjects.Register(engine);
         InGameScene.Register(engine, placed);
         SoundSetup.Ensure(engine);
     }

@@ -215,12 +215,14 @@ public sealed class BulletViewTests : IDisposable
     public void A_bounced_ball_is_solid_and_reports_no_more_contacts()
     {
         var wall = Box("Wall", InspectorData.Tag.Boundable, new Vector3(3, 0, 0), new Vector3(0.2f, 4f, 4f));
-        var floor = Box("Floor", InspectorData.Tag.Boundable, new Vector3(0, -2, 0), new Vector3(20f, 0.2f, 4f));
+        // Wide enough that the ball, thrown back off the wall, still rolls on it at the end.
+        var floor = Box("Floor", InspectorData.Tag.Boundable, new Vector3(0, -2, 0), new Vector3(200f, 0.2f, 4f));
         var shot = Launch(Ball, Vector3.Zero, new Vector3(10, 0, 0));
         var ball = (BulletBallView)shot.View;
         Assert.True(_host.RunUntil(() => shot.Hits.Count > 0, 120));
         ball.Bound(wall);
-        _host.Run(120);
+        // Long enough for the bounces on the floor to die down.
+        _host.Run(360);
 
         Assert.Single(shot.Hits);
         Assert.Empty(shot.HitNothing);

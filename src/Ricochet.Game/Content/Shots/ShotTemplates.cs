@@ -31,7 +31,7 @@ public static class ShotTemplates
     public const float BulletRadius = 0.14f;
 
     /// <summary>Radius of the ball.</summary>
-    public const float BallRadius = 0.32f;
+    public const float BallRadius = 0.19f;
 
     private static readonly Rgba[] BulletColors =
     {
