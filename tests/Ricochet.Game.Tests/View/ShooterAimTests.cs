@@ -1,11 +1,14 @@
 using System.Numerics;
 using App.Core.Manager;
 using CsCheck;
+using App.Game.Const;
 using App.Game.View;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Diagnostics;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Mathematics;
+using Ricochet.Game.Content;
+using Ricochet.Game.Content.Characters;
 using Ricochet.Game.Tests.TestSupport;
 
 namespace Ricochet.Game.Tests.View;
@@ -302,6 +305,44 @@ public sealed class ShooterAimTests : IDisposable
             SceneObject.Destroy(s.Root);
             _host.Step();
         }, iter: 150, threads: 1);
+    }
+
+    [Theory]
+    [InlineData(kPlayerType.Basket, 100f)]
+    [InlineData(kPlayerType.Solider, -100f)]
+    [InlineData(kPlayerType.Hunter, 100f)]
+    [InlineData(kPlayerType.Hunter, -23f)]
+    [InlineData(kPlayerType.Hitman, 37f)]
+    public void A_real_shooter_dragged_round_keeps_its_launcher_aim_continuous_in_the_stage_plane(kPlayerType type, float pixels)
+    {
+        CharacterTemplates.Register(_host.Engine);
+        var root = _host.Engine.Instantiate(_host.Engine.Resources.LoadTemplate(TemplateNames.Players[(int)type])!,
+            new Vector3(-3f, 0f, 0f), Rotation.Euler(0f, 90f, 0f));
+        _host.Step();
+        var touch = root.GetComponent<TouchRotationView>()!;
+        var reflect = root.GetComponent<IPlayerReflectView>()!;
+        var launcher = root.GetComponentInChildren<IBulletLauncherView>()!;
+        float Angle(Vector3 f) => MathF.Atan2(f.Y, f.X) * 180f / MathF.PI;
+        var start = launcher.GetForward();
+        Assert.True(start.X > 0.99f, $"aims {start}");
+        var step = MathF.Min(MathF.Abs(pixels) * 0.7f, 20f) * MathF.Sign(pixels);
+        var x = 0f;
+        var switches = 0;
+        for (var i = 1; i * MathF.Abs(step) <= 720f; i++)
+        {
+            var was = reflect.IsReflect;
+            var before = Angle(launcher.GetForward());
+            touch.TouchStart(new Vector3(x, 400f, 0f));
+            x += pixels;
+            touch.TouchMove(new Vector3(x, 400f, 0f));
+            _host.Step();
+            if (reflect.IsReflect != was) switches++;
+            var forward = launcher.GetForward();
+            Assert.Equal(0f, forward.Z, 3);
+            AssertAngle(before - step, Angle(forward), 0.05f);
+            if (MathF.Abs(forward.X) > 0.05f) Assert.True(MathF.Sign(root.Transform.Forward.X) == MathF.Sign(forward.X), $"event {i}: facing {root.Transform.Forward}, aim {forward}");
+        }
+        Assert.Equal(4, switches);
     }
 
     [Theory]
