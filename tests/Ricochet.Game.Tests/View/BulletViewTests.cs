@@ -9,6 +9,7 @@ using Ricochet.Engine.Mathematics;
 using Ricochet.Engine.Physics;
 using Ricochet.Engine.Rendering;
 using Ricochet.Game.Content;
+using Ricochet.Game.Content.Characters;
 using Ricochet.Game.Content.Shots;
 using Ricochet.Game.Tests.TestSupport;
 
@@ -289,6 +290,27 @@ public sealed class BulletViewTests : IDisposable
 
         Assert.All(effects, p => Assert.True(p.IsPlaying));
         Assert.Equal(!ball, gunObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(kPlayerType.Basket)]
+    [InlineData(kPlayerType.Solider)]
+    [InlineData(kPlayerType.Hunter)]
+    [InlineData(kPlayerType.Hitman)]
+    public void A_real_shooters_muzzle_effect_plays_in_view_when_it_fires(kPlayerType type)
+    {
+        CharacterTemplates.Register(_host.Engine);
+        var root = _host.Engine.Instantiate(_host.Engine.Resources.LoadTemplate(TemplateNames.Players[(int)type])!, _stage.Transform);
+        _host.Step();
+        var gun = root.GetComponentInChildren<GunView>()!;
+        Assert.Equal(type == kPlayerType.Basket, gun is GunBallView);
+        Assert.NotEmpty(gun._launchParticles);
+
+        gun.Shoot();
+        _host.Step();
+
+        Assert.Equal(type != kPlayerType.Basket, gun.SceneObject.ActiveSelf);
+        Assert.All(gun._launchParticles, p => Assert.True(p.SceneObject.ActiveInHierarchy && p.IsRunning, p.Name + " should play"));
     }
 
     [Theory]
