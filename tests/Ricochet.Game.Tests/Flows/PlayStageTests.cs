@@ -56,7 +56,7 @@ public sealed class PlayStageTests
         long deathFrame = -1;
         using var dead = enemy.ObservableDead.Subscribe(_ => deathFrame = flow.Frame);
 
-        var aimed = flow.AimUntil(IsEnemy);
+        var aimed = flow.AimUntil(IsEnemy, maxPoints: 4);
         Assert.NotNull(aimed);
         // The wall between them leaves no straight line: the path bounces at least once.
         Assert.True(aimed!.Length >= 3, "path of " + aimed.Length + " points");
@@ -64,7 +64,11 @@ public sealed class PlayStageTests
 
         var (shot, flight) = FireAndFollow(flow, () => deathFrame >= 0);
 
-        Assert.Equal(aimed, shot);
+        // The guide stops at the first character; the shot's path goes on off the walls alone. Up to the enemy they
+        // are the same line: the same bounces, and the guide's end on the shot's path.
+        Assert.True(shot.Length >= aimed.Length, $"shot of {shot.Length} points, guide of {aimed.Length}");
+        for (var i = 0; i < aimed.Length - 1; i++) Assert.True(Vector3.Distance(aimed[i], shot[i]) < 1e-3f, $"point {i}: {aimed[i]} then {shot[i]}");
+        Assert.True(DistanceToPath(shot[..(aimed.Length)], aimed[^1]) < 1e-3f, "the guide's end is off the shot path");
         Assert.True(deathFrame >= 0, "the enemy did not die");
         Assert.NotEmpty(flight);
         Assert.All(flight, p => Assert.True(DistanceToPath(shot, p) < 0.05f, $"bullet at {p} left the shot path"));

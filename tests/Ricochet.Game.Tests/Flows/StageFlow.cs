@@ -114,27 +114,44 @@ internal sealed class StageFlow : IDisposable
     }
 
     /// <summary>
-    /// Drags one pixel at a time (0.7° per step) until the guide path ends on a shape that <paramref name="goal"/>
-    /// accepts; returns the path, or null when a full turn finds none.
+    /// Drags <paramref name="step"/> pixels at a time until the guide path ends on a shape that
+    /// <paramref name="goal"/> accepts, with at most <paramref name="maxPoints"/> points; then keeps dragging across
+    /// the whole run of such aims (at least MinRun steps wide) and settles in its middle, so that the shot does not graze its target. Returns the
+    /// guide path of the chosen aim, or null when a full turn finds none.
     /// </summary>
-    public Vector3[]? AimUntil(Func<Collider, bool> goal, float step = 1f)
+    public Vector3[]? AimUntil(Func<Collider, bool> goal, float step = 1f, int maxPoints = int.MaxValue)
     {
+        bool Hits(Vector3[] p) => p.Length >= 2 && p.Length <= maxPoints && EndsOn(p, goal);
         BeginDrag();
-        for (var i = 0; i < 560; i++)
+        var run = 0;
+        for (var i = 0; i < 900; i++)
         {
-            var path = PlayerPresenter.PredictGuidePath();
-            if (path.Length >= 2 && EndsOn(path, goal))
-            {
-                EndDrag();
-                return path;
-            }
+            var hits = Hits(PlayerPresenter.PredictGuidePath());
+            if (hits) run++;
+            else if (run >= MinRun) break;
+            else run = 0;
             DragBy(step);
         }
+        if (run < MinRun)
+        {
+            EndDrag();
+            return null;
+        }
+        LastRun = run;
+        // Back from the first aim past the run to its middle.
+        for (var i = 0; i < run / 2 + 1; i++) DragBy(-step);
         EndDrag();
-        return null;
+        var path = PlayerPresenter.PredictGuidePath();
+        return Hits(path) ? path : null;
     }
 
     /// <summary>True when the last point of <paramref name="path"/> lies on a collider that <paramref name="goal"/> accepts.</summary>
+    /// <summary>Fewest neighbouring aim steps that must all hit for an aim to count: a narrower run only grazes.</summary>
+    public const int MinRun = 4;
+
+    /// <summary>How many aim steps the last run of hitting aims spanned.</summary>
+    public int LastRun { get; private set; }
+
     public bool EndsOn(Vector3[] path, Func<Collider, bool> goal)
     {
         var end = path[^1];

@@ -9,6 +9,7 @@ using Ricochet.Engine.Mathematics;
 using Ricochet.Engine.Physics;
 using Ricochet.Engine.Rendering;
 using Ricochet.Game.Content;
+using Ricochet.Game.Content.Characters;
 using Ricochet.Game.Content.Shots;
 using Ricochet.Game.Tests.TestSupport;
 
@@ -215,12 +216,14 @@ public sealed class BulletViewTests : IDisposable
     public void A_bounced_ball_is_solid_and_reports_no_more_contacts()
     {
         var wall = Box("Wall", InspectorData.Tag.Boundable, new Vector3(3, 0, 0), new Vector3(0.2f, 4f, 4f));
-        var floor = Box("Floor", InspectorData.Tag.Boundable, new Vector3(0, -2, 0), new Vector3(20f, 0.2f, 4f));
+        // Wide enough that the ball, thrown back off the wall, still rolls on it at the end.
+        var floor = Box("Floor", InspectorData.Tag.Boundable, new Vector3(0, -2, 0), new Vector3(200f, 0.2f, 4f));
         var shot = Launch(Ball, Vector3.Zero, new Vector3(10, 0, 0));
         var ball = (BulletBallView)shot.View;
         Assert.True(_host.RunUntil(() => shot.Hits.Count > 0, 120));
         ball.Bound(wall);
-        _host.Run(120);
+        // Long enough for the bounces on the floor to die down.
+        _host.Run(360);
 
         Assert.Single(shot.Hits);
         Assert.Empty(shot.HitNothing);
@@ -287,6 +290,27 @@ public sealed class BulletViewTests : IDisposable
 
         Assert.All(effects, p => Assert.True(p.IsPlaying));
         Assert.Equal(!ball, gunObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(kPlayerType.Basket)]
+    [InlineData(kPlayerType.Solider)]
+    [InlineData(kPlayerType.Hunter)]
+    [InlineData(kPlayerType.Hitman)]
+    public void A_real_shooters_muzzle_effect_plays_in_view_when_it_fires(kPlayerType type)
+    {
+        CharacterTemplates.Register(_host.Engine);
+        var root = _host.Engine.Instantiate(_host.Engine.Resources.LoadTemplate(TemplateNames.Players[(int)type])!, _stage.Transform);
+        _host.Step();
+        var gun = root.GetComponentInChildren<GunView>()!;
+        Assert.Equal(type == kPlayerType.Basket, gun is GunBallView);
+        Assert.NotEmpty(gun._launchParticles);
+
+        gun.Shoot();
+        _host.Step();
+
+        Assert.Equal(type != kPlayerType.Basket, gun.SceneObject.ActiveSelf);
+        Assert.All(gun._launchParticles, p => Assert.True(p.SceneObject.ActiveInHierarchy && p.IsRunning, p.Name + " should play"));
     }
 
     [Theory]

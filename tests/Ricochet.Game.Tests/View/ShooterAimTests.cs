@@ -1,9 +1,14 @@
 using System.Numerics;
 using App.Core.Manager;
+using CsCheck;
+using App.Game.Const;
 using App.Game.View;
 using Ricochet.Engine.Core;
+using Ricochet.Engine.Diagnostics;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Mathematics;
+using Ricochet.Game.Content;
+using Ricochet.Game.Content.Characters;
 using Ricochet.Game.Tests.TestSupport;
 
 namespace Ricochet.Game.Tests.View;
@@ -11,7 +16,10 @@ namespace Ricochet.Game.Tests.View;
 /// <summary>The drag-to-aim view with either mirroring view, on a shooter standing as the stage places it (facing +X).</summary>
 public sealed class ShooterAimTests : IDisposable
 {
-    private readonly HeadlessHost _host = TestHost.Create();
+    private readonly HeadlessHost _host;
+    private readonly MemoryLog _log;
+
+    public ShooterAimTests() => _host = TestHost.Create(out _log);
 
     public void Dispose() => _host.Dispose();
 
@@ -182,6 +190,14 @@ public sealed class ShooterAimTests : IDisposable
         AssertRotation(Rotation.Euler(180f - 100.14f, 0f, 0f), s.Aim.LocalRotation, 1e-2f);
         AssertAngle(-100.14f, s.AimAngle);
         AssertSaved(s);
+
+        // The count starts again after the switch: past the vertical in the mirrored frame, 0.07° tests nothing.
+        s.Aim.LocalRotation = Rotation.Euler(-100f, 0f, 0f);
+        s.Drag(-0.1f);
+        Assert.True(s.Reflect.IsReflect);
+        AssertRotation(Rotation.Euler(-99.93f, 0f, 0f), s.Aim.LocalRotation, 1e-3f);
+        s.Drag(-0.1f);
+        Assert.False(s.Reflect.IsReflect);
     }
 
     [Theory]
@@ -218,6 +234,115 @@ public sealed class ShooterAimTests : IDisposable
         var crossings = switches.Select(w => w.Event).ToArray();
         var expected = Enumerable.Range(0, 4).Select(k => (int)MathF.Floor((90f + 180f * k) / MathF.Abs(step) + 1e-3f) + 1).ToArray();
         Assert.Equal(expected, crossings);
+    }
+
+    public static TheoryData<bool, float, float, int> NearVertical()
+    {
+        var data = new TheoryData<bool, float, float, int>();
+        foreach (var mirrored in new[] { false, true })
+        foreach (var direction in new[] { 1f, -1f })
+        foreach (var beyond in new[] { 0.59f, 0.4f, 0.25f, 0.12f })
+        foreach (var events in new[] { 5, 9, 13, 31 })
+            data.Add(mirrored, direction, beyond, events);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NearVertical))]
+    public void An_aim_turned_just_past_the_vertical_mirrors_the_shooter_without_a_jump(bool mirrored, float direction, float beyond, int events)
+    {
+        var s = Build(hunter: false, needStartReflect: mirrored);
+        var start = s.AimAngle;
+        var pixels = direction * (90f + beyond) / events / 0.7f;
+        for (var i = 1; i <= events; i++)
+        {
+            s.Drag(pixels);
+            AssertAngle(start - direction * (90f + beyond) * i / events, s.AimAngle, 0.02f);
+        }
+        Assert.Equal(!mirrored, s.Reflect.IsReflect);
+        AssertSaved(s);
+    }
+
+    [Fact]
+    public void A_recorded_drag_that_ends_just_past_the_vertical_turns_smoothly()
+    {
+        var s = Build(hunter: false);
+        var expected = s.AimAngle;
+        float[] drags =
+        {
+            -8.780999E-06f, -1f, 35.775f, -6.9814835f, -2.386E-22f, 1f, 0.24691358f, -30f, 2f, -11.464951f, 3f, -9.812f, -1f,
+            55.33934f, -36.878048f, -56f, 0f, -3.0799834E-38f, -0.61904764f, -29.32653f, -2.137931f, -46.33996f, -9.623f, 0f,
+            2.2896194f, 2.317073f, -23.25f, 13.020833f,
+        };
+        foreach (var dx in drags)
+        {
+            expected -= MathF.Min(MathF.Abs(dx) * 0.7f, 20f) * MathF.Sign(dx);
+            s.Drag(dx);
+            AssertAngle(expected, s.AimAngle, 0.05f);
+        }
+        Assert.False(s.Reflect.IsReflect); // the last event brings the aim back over the vertical
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Any_drag_keeps_the_aim_continuous_on_screen_and_the_shooter_facing_its_aim(bool hunter)
+    {
+        // Each event turns the aim on screen by its step, give or take the Euler read-back's snap to the exact
+        // vertical (under 0.1°).
+        Gen.Float[-60f, 60f].Array[1, 80].Sample(drags =>
+        {
+            var s = Build(hunter);
+            foreach (var dx in drags)
+            {
+                var expected = s.AimAngle - MathF.Min(MathF.Abs(dx) * 0.7f, 20f) * MathF.Sign(dx);
+                s.Drag(dx);
+                AssertAngle(expected, s.AimAngle, 0.1f);
+                var aimX = s.Aim.Forward.X;
+                if (MathF.Abs(aimX) > 0.01f) Assert.True(MathF.Sign(s.Root.Transform.Forward.X) == MathF.Sign(aimX), $"facing {s.Root.Transform.Forward}, aim {s.Aim.Forward}");
+                AssertSaved(s);
+            }
+            SceneObject.Destroy(s.Root);
+            _host.Step();
+        }, iter: 150, threads: 1);
+    }
+
+    [Theory]
+    [InlineData(kPlayerType.Basket, 100f)]
+    [InlineData(kPlayerType.Solider, -100f)]
+    [InlineData(kPlayerType.Hunter, 100f)]
+    [InlineData(kPlayerType.Hunter, -23f)]
+    [InlineData(kPlayerType.Hitman, 37f)]
+    public void A_real_shooter_dragged_round_keeps_its_launcher_aim_continuous_in_the_stage_plane(kPlayerType type, float pixels)
+    {
+        CharacterTemplates.Register(_host.Engine);
+        var root = _host.Engine.Instantiate(_host.Engine.Resources.LoadTemplate(TemplateNames.Players[(int)type])!,
+            new Vector3(-3f, 0f, 0f), Rotation.Euler(0f, 90f, 0f));
+        _host.Step();
+        var touch = root.GetComponent<TouchRotationView>()!;
+        var reflect = root.GetComponent<IPlayerReflectView>()!;
+        var launcher = root.GetComponentInChildren<IBulletLauncherView>()!;
+        float Angle(Vector3 f) => MathF.Atan2(f.Y, f.X) * 180f / MathF.PI;
+        var start = launcher.GetForward();
+        Assert.True(start.X > 0.99f, $"aims {start}");
+        var step = MathF.Min(MathF.Abs(pixels) * 0.7f, 20f) * MathF.Sign(pixels);
+        var x = 0f;
+        var switches = 0;
+        for (var i = 1; i * MathF.Abs(step) <= 720f; i++)
+        {
+            var was = reflect.IsReflect;
+            var before = Angle(launcher.GetForward());
+            touch.TouchStart(new Vector3(x, 400f, 0f));
+            x += pixels;
+            touch.TouchMove(new Vector3(x, 400f, 0f));
+            _host.Step();
+            if (reflect.IsReflect != was) switches++;
+            var forward = launcher.GetForward();
+            Assert.Equal(0f, forward.Z, 3);
+            AssertAngle(before - step, Angle(forward), 0.05f);
+            if (MathF.Abs(forward.X) > 0.05f) Assert.True(MathF.Sign(root.Transform.Forward.X) == MathF.Sign(forward.X), $"event {i}: facing {root.Transform.Forward}, aim {forward}");
+        }
+        Assert.Equal(4, switches);
     }
 
     [Theory]
@@ -311,6 +436,23 @@ public sealed class ShooterAimTests : IDisposable
         if (!s.Reflect.IsReflect) return;
         s.Reflect.Off();
         AssertAngle(90f, s.Root.Transform.EulerAngles.Y); // the reference pose is the unmirrored one
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_retry_before_any_aim_was_saved_keeps_the_scene_pose(bool hunter, bool stageMirrored)
+    {
+        PlayingDataManager.I.Retry();
+
+        var s = Build(hunter, needStartReflect: stageMirrored, aimPitch: 12f);
+
+        Assert.Equal(stageMirrored, s.Reflect.IsReflect);
+        AssertRotation(Rotation.Euler(12f, 0f, 0f), s.Aim.LocalRotation, 1e-3f);
+        Assert.True(_log.Contains(LogLevel.Warning, "[TouchRotationView] no saved aim to restore"));
+        AssertSaved(s);
+        s.Drag(10f);
+        Assert.False(float.IsNaN(s.AimAngle));
     }
 
     [Theory]

@@ -8,7 +8,7 @@ using Ricochet.Game.Content.Stages;
 
 namespace Ricochet.Game.Content.Objects;
 
-/// <summary>Enemies authored into a stage: standing ones and ones that walk a route.</summary>
+/// <summary>Characters authored into a stage: standing enemies, enemies that walk a route, and hostages.</summary>
 internal static class Characters
 {
     /// <summary>An enemy of the piece's type (Soldier when not given) standing at the piece, turned by its yaw.</summary>
@@ -40,6 +40,31 @@ internal static class Characters
         view._animator = enemy.GetComponentInChildren<Animator>(true);
     }
 
+    /// <summary>
+    /// A hostage standing at the piece, turned by its yaw. Hostages of one stage take the hostage looks in turn, in the
+    /// order the stage file lists them.
+    /// </summary>
+    public static void Rescuer(SceneObject root, StageObjectPiece piece)
+    {
+        var names = TemplateNames.Rescuers;
+        if (names.Length == 0)
+        {
+            root.Engine.Log.Error($"[Stage] {root.Name}: no hostage templates are registered");
+            return;
+        }
+        var name = names[root.GetComponentsInChildren<IRescuerView>(true).Length % names.Length];
+        var template = root.Engine.Resources.LoadTemplate(name);
+        if (template == null)
+        {
+            root.Engine.Log.Error(FormattableString.Invariant(
+                $"[Stage] {root.Name}: the rescuer at ({piece.Position.X}, {piece.Position.Y}) needs the template '{name}', which is not registered"));
+            return;
+        }
+        var hostage = root.Engine.Instantiate(template, root.Transform);
+        hostage.Transform.LocalPosition = piece.Position;
+        hostage.Transform.LocalRotation = Rotation.Euler(0f, piece.Yaw, 0f);
+    }
+
     private static SceneObject? Character(SceneObject root, SceneObject parent, StageObjectPiece piece, string kind)
     {
         var type = piece.Enemy ?? kEnemyType.Soldier;
@@ -48,7 +73,8 @@ internal static class Characters
         var template = root.Engine.Resources.LoadTemplate(name);
         if (template == null)
         {
-            root.Engine.Log.Error($"[Stage] {root.Name}: the {kind} at ({piece.Position.X}, {piece.Position.Y}) needs the template '{name}', which is not registered");
+            root.Engine.Log.Error(FormattableString.Invariant(
+                $"[Stage] {root.Name}: the {kind} at ({piece.Position.X}, {piece.Position.Y}) needs the template '{name}', which is not registered"));
             return null;
         }
         return root.Engine.Instantiate(template, parent.Transform);

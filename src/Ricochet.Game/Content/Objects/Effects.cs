@@ -9,26 +9,41 @@ namespace Ricochet.Game.Content.Objects;
 internal static class Effects
 {
     /// <summary>
-    /// A blast sized to reach about <paramref name="radius"/>: a fireball, sparks and rising smoke. Returns the systems
+    /// A blast sized to reach about <paramref name="radius"/>: a white-hot flash, a fireball, sparks and rising smoke. Returns the systems
     /// (idle until played).
     /// </summary>
     public static ParticleSystem[] Explosion(SceneObject parent, float radius)
     {
         var reach = MathF.Max(0.5f, radius);
+        var core = System(parent, "ExplodeCore", 0.3f);
+        core.Shape = ParticleShape.Sphere;
+        core.ShapeRadius = 0.2f;
+        core.Bursts.Add(new ParticleBurst(0f, 14));
+        core.LifetimeMin = 0.15f;
+        core.LifetimeMax = 0.3f;
+        core.SpeedMin = reach * 0.15f;
+        core.SpeedMax = reach * 0.7f;
+        core.SizeMin = reach * 0.55f;
+        core.SizeMax = reach * 0.85f;
+        core.SizeOverLifeEnd = 0.4f;
+        core.StartColor = new Rgba(1f, 1f, 0.85f);
+        core.StartColor2 = new Rgba(1f, 0.9f, 0.45f);
+        core.ColorOverLifeEnd = new Rgba(1f, 0.7f, 0.3f, 0.3f);
+
         var fire = System(parent, "ExplodeFire", 0.6f);
         fire.Shape = ParticleShape.Sphere;
         fire.ShapeRadius = 0.3f;
-        fire.Bursts.Add(new ParticleBurst(0f, 70));
-        fire.LifetimeMin = 0.3f;
+        fire.Bursts.Add(new ParticleBurst(0f, 90));
+        fire.LifetimeMin = 0.35f;
         fire.LifetimeMax = 0.6f;
-        fire.SpeedMin = reach * 0.6f;
-        fire.SpeedMax = reach * 2.2f;
-        fire.SizeMin = 0.45f;
-        fire.SizeMax = 1.0f;
-        fire.SizeOverLifeEnd = 0.25f;
-        fire.StartColor = new Rgba(1f, 0.95f, 0.45f);
-        fire.StartColor2 = new Rgba(1f, 0.45f, 0.1f);
-        fire.ColorOverLifeEnd = new Rgba(0.8f, 0.25f, 0.1f, 0f);
+        fire.SpeedMin = reach * 1.0f;
+        fire.SpeedMax = reach * 2.8f;
+        fire.SizeMin = 0.5f;
+        fire.SizeMax = 1.1f;
+        fire.SizeOverLifeEnd = 0.3f;
+        fire.StartColor = new Rgba(1f, 0.92f, 0.35f);
+        fire.StartColor2 = new Rgba(1f, 0.4f, 0.08f);
+        fire.ColorOverLifeEnd = new Rgba(0.85f, 0.3f, 0.12f, 0.2f);
 
         var sparks = System(parent, "ExplodeSparks", 0.5f);
         sparks.Shape = ParticleShape.Sphere;
@@ -59,7 +74,7 @@ internal static class Effects
         smoke.StartColor = new Rgba(0.32f, 0.3f, 0.3f, 0.85f);
         smoke.StartColor2 = new Rgba(0.5f, 0.48f, 0.46f, 0.85f);
         smoke.ColorOverLifeEnd = new Rgba(1f, 1f, 1f, 0f);
-        return new[] { fire, sparks, smoke };
+        return new[] { core, fire, sparks, smoke };
     }
 
     /// <summary>Pieces of a broken box flying apart and falling.</summary>

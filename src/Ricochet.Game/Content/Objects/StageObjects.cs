@@ -10,9 +10,31 @@ using Ricochet.Game.Content.Stages;
 namespace Ricochet.Game.Content.Objects;
 
 /// <summary>
-/// Builders of the stage objects a stage file lists (blocks, bombs, boxes, moving pieces, authored enemies, the basket
-/// goal), of the location scenery every stage gets and of the walls' location materials.
+/// Builders of the stage objects a stage file lists (blocks, bombs, boxes, moving pieces, authored enemies and hostages,
+/// the basket goal), of the location scenery every stage gets and of the walls' location materials.
 /// </summary>
+/// <remarks>
+/// Fields each kind reads (x, y, z place every kind, in stage metres; fields a kind does not read are ignored):
+/// <list type="bullet">
+/// <item><c>block</c>: w, h (1 × 1), angle (tilt about Z). Hangs still until play starts, then falls; bullets push it; it
+/// crushes any character or hostage it touches after play start, so leave a gap to what it should not kill yet.</item>
+/// <item><c>bomb</c>: w (diameter, 1), radius (blast reach from its centre, <see cref="DefaultBlastRadius"/>).</item>
+/// <item><c>box</c>: w, h (1 × 1), angle. Breaks when a bullet touches it; blasts do not break it.</item>
+/// <item><c>moveBox</c>, <c>moveBlock</c>: as box, plus path ([x, y] or [x, y, z] points in order), speed
+/// (<see cref="DefaultSpeed"/>), mode ("None", "Loop" or "Reverse"; "Reverse" when not given). They start at play
+/// start; a moving block stops bullets without being moved by them.</item>
+/// <item><c>mover</c>: a moving wall that reflects the guide line and bullets: w, h, angle, path, speed, mode, bouncy
+/// (a ball bounces off it). Moves from the stage's first frame.</item>
+/// <item><c>enemy</c>: enemy (Soldier, Agent, Bear, Gorilla, Lion; Soldier when not given), yaw (degrees about the
+/// vertical; 270 faces left). Placed in basketball stages too.</item>
+/// <item><c>moveHuman</c>: an enemy that walks path at speed (<see cref="DefaultWalkSpeed"/>) with mode from play
+/// start, facing its way (keep its path level): enemy, yaw, path, speed, mode.</item>
+/// <item><c>rescuer</c>: a hostage: yaw. Hostages of a stage take the hostage looks in turn.</item>
+/// <item><c>basketGoal</c>: w (scale, 1 = a 1.8 m board), angle. Shown only while the shooter is the basketball player.</item>
+/// </list>
+/// A stage file may name its scenery with a top-level "location" ("Gym", "Sky", "Mount"); the stage then sets the run's
+/// location when it is created. Without it the stage keeps the current location.
+/// </remarks>
 public static class StageObjects
 {
     /// <summary>Blast radius of a bomb whose stage file gives none.</summary>
@@ -44,6 +66,7 @@ public static class StageObjects
         templates.RegisterObject("mover", Mover);
         templates.RegisterObject("enemy", Characters.Enemy);
         templates.RegisterObject("moveHuman", Characters.MoveHuman);
+        templates.RegisterObject("rescuer", Characters.Rescuer);
         templates.RegisterObject("basketGoal", BasketGoal.Build);
         templates.RegisterDressing(Scenery.Build);
         templates.RegisterWallDressing(DressWall);
@@ -98,7 +121,7 @@ public static class StageObjects
         view._bodyObject = bodyObject;
         var d = diameter;
         Parts.Mesh(bodyObject, "Shell", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(d), Parts.Lit(new Rgba(0.13f, 0.13f, 0.16f)));
-        Parts.Mesh(bodyObject, "Shine", PrimitiveMesh.Sphere, new Vector3(-0.2f * d, 0.2f * d, -0.33f * d), new Vector3(0.2f * d, 0.14f * d, 0.05f * d),
+        Parts.Mesh(bodyObject, "Shine", PrimitiveMesh.Sphere, new Vector3(-0.18f * d, 0.2f * d, -0.44f * d), new Vector3(0.2f * d, 0.13f * d, 0.04f * d),
             Parts.Flat(new Rgba(0.75f, 0.77f, 0.85f)), new Vector3(0f, 0f, 35f));
         Parts.Mesh(bodyObject, "Cap", PrimitiveMesh.Cylinder, new Vector3(0f, 0.5f * d, 0f), new Vector3(0.32f * d, 0.08f * d, 0.32f * d),
             Parts.Lit(new Rgba(0.45f, 0.46f, 0.5f)));

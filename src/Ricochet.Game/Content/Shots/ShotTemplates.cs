@@ -57,9 +57,9 @@ public static class ShotTemplates
     {
         var manager = root.AddComponent<GuideLineManager>();
         var lines = new SceneObject[4];
-        lines[(int)kGuideLine.Short] = Line<GuideLineView>(root, "Short", 0.16f, v => v._Length = ShortLength);
-        lines[(int)kGuideLine.Long] = Line<GuideLineView>(root, "Long", 0.13f, v => v._Length = LongLength);
-        lines[(int)kGuideLine.Straight] = Line<GuideStraightLineView>(root, "Straight", 0.1f, _ => { });
+        lines[(int)kGuideLine.Short] = Line<GuideLineView>(root, "Short", 0.2f, v => v._Length = ShortLength);
+        lines[(int)kGuideLine.Long] = Line<GuideLineView>(root, "Long", 0.17f, v => v._Length = LongLength);
+        lines[(int)kGuideLine.Straight] = Line<GuideStraightLineView>(root, "Straight", 0.12f, _ => { });
         var none = new SceneObject("None");
         none.Transform.SetParent(root.Transform, false);
         none.AddComponent<GuideNoneLineView>();
@@ -73,10 +73,11 @@ public static class ShotTemplates
         obj.Transform.SetParent(root.Transform, false);
         var renderer = obj.AddComponent<PolylineRenderer>();
         renderer.UseWorldSpace = true;
+        // A warm red reads against every location's colours (beige gym, blue sky, green mountain).
         renderer.StartWidth = width;
-        renderer.EndWidth = width * 0.55f;
-        renderer.StartColor = new Rgba(1f, 1f, 1f, 0.95f);
-        renderer.EndColor = new Rgba(1f, 0.95f, 0.6f, 0.35f);
+        renderer.EndWidth = width * 0.6f;
+        renderer.StartColor = new Rgba(1f, 0.22f, 0.3f, 1f);
+        renderer.EndColor = new Rgba(1f, 0.45f, 0.3f, 0.6f);
         configure(obj.AddComponent<T>());
         return obj;
     }

@@ -54,7 +54,9 @@ public class BlockView : Component, IStageObjectView
         }
         else if (other.CompareTag(InspectorData.Tag.StageObject))
         {
-            var velocity = _rigidbody?.Velocity ?? Vector3.Zero;
+            // The solver has already stopped or turned the block by now: take its velocity as it struck.
+            var velocity = -collision.RelativeVelocity;
+            if (velocity.Length() < MinDistance) velocity = _rigidbody?.Velocity ?? Vector3.Zero;
             var direction = velocity.Length() < MinDistance ? Vector3.Zero : Vector3.Normalize(velocity);
             other.GetComponent<IRescuerView>()?.OnHitAnything(new HitData(kDead.Blood, direction));
         }

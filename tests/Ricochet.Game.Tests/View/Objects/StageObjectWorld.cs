@@ -12,7 +12,7 @@ using Ricochet.Engine.Physics;
 using Ricochet.Game.Content.Objects;
 using Ricochet.Game.Content.Stages;
 
-namespace Ricochet.Game.Tests.View.StageObjects;
+namespace Ricochet.Game.Tests.View.Objects;
 
 /// <summary>
 /// A headless engine with the game's stage templates and stage-object builders, fake enemy templates with recording
@@ -24,12 +24,15 @@ internal sealed class StageObjectWorld : IDisposable
     public readonly MemoryLog Log = new();
     public readonly RecordingSound Sound;
 
-    public StageObjectWorld()
+    public StageObjectWorld(bool withEnemies = true)
     {
         Host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true, Log = Log });
         ProjectSettings.Apply(Engine);
-        Ricochet.Game.Content.Objects.StageObjects.Register(Engine);
-        foreach (var name in Ricochet.Game.Content.TemplateNames.Enemies) Engine.Resources.RegisterTemplate(name, BuildEnemy);
+        StageObjects.Register(Engine);
+        if (withEnemies)
+        {
+            foreach (var name in Ricochet.Game.Content.TemplateNames.Enemies) Engine.Resources.RegisterTemplate(name, BuildEnemy);
+        }
         StageTemplates.Register(Engine).RegisterObject("rescuer", (root, piece) =>
         {
             var hostage = new SceneObject("Hostage") { Tag = InspectorData.Tag.StageObject, Layer = Engine.Layers.NameToLayer("Obstacle") };
@@ -51,6 +54,12 @@ internal sealed class StageObjectWorld : IDisposable
         var json = members.Contains("\"player\"", StringComparison.Ordinal)
             ? "{" + members + "}"
             : "{ \"player\": { \"x\": -20, \"y\": -20 }, " + members + "}";
+        return StageFile(json);
+    }
+
+    /// <summary>Builds stage 1 from a whole stage file and runs one frame.</summary>
+    public StageView StageFile(string json)
+    {
         Engine.Resources.SetText("Stage/Stage1", json);
         var template = Engine.Resources.LoadTemplate("Stage/Stage1")
             ?? throw new InvalidOperationException(string.Join("\n", Log.Lines.Select(l => l.Message)));

@@ -4,8 +4,9 @@ using App.Game.Const;
 using App.Game.View;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Rendering;
+using Ricochet.Game.Content.Objects;
 
-namespace Ricochet.Game.Tests.View.StageObjects;
+namespace Ricochet.Game.Tests.View.Objects;
 
 public sealed class BombTests : IDisposable
 {
@@ -160,7 +161,7 @@ public sealed class BombTests : IDisposable
             "objects": [ { "kind": "bomb", "x": 0, "y": 0 }, { "kind": "bomb", "x": 9, "y": 0, "radius": 3.5 } ]
             """);
         var bombs = _world.All<BombView>(stage);
-        Assert.Equal(Ricochet.Game.Content.Objects.StageObjects.DefaultBlastRadius, bombs[0].ExplosionRadius);
+        Assert.Equal(StageObjects.DefaultBlastRadius, bombs[0].ExplosionRadius);
         Assert.Equal(3.5f, bombs[1].ExplosionRadius);
         Assert.Equal(InspectorData.Tag.StageObject, bombs[0].Tag);
     }
