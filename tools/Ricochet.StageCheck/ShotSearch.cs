@@ -19,7 +19,8 @@ public sealed record SearchLimits
 }
 
 /// <summary>The result of searching one stage.</summary>
-public sealed record SearchResult(Solution? Solution, int Attempts, int FewestEnemiesLeft, int Enemies, string? Problem);
+/// <param name="Window">Neighbouring drags (one pixel apart, the winner included) whose last shot also clears, up to <see cref="ShotSearch.WindowProbe"/> each side.</param>
+public sealed record SearchResult(Solution? Solution, int Attempts, int FewestEnemiesLeft, int Enemies, string? Problem, int Window = 0);
 
 /// <summary>
 /// Finds a shot sequence that clears a stage. For each partial sequence it sweeps the aim through a full turn (one pixel
@@ -62,7 +63,7 @@ public sealed class ShotSearch
             foreach (var (prefix, _) in frontier)
             {
                 var found = Expand(prefix, depth == _limits.MaxShots, next, seen);
-                if (found != null) return new SearchResult(found, _attempts, 0, enemies, null);
+                if (found != null) return new SearchResult(found, _attempts, 0, enemies, null, MeasureWindow(found.Shots));
                 if (_attempts >= _limits.MaxAttempts) break;
             }
             frontier = next
@@ -73,6 +74,26 @@ public sealed class ShotSearch
             if (_attempts >= _limits.MaxAttempts) break;
         }
         return new SearchResult(null, _attempts, _fewest, enemies, null);
+    }
+
+    /// <summary>Pixels probed on each side of a winning aim to measure how forgiving it is.</summary>
+    public const int WindowProbe = 4;
+
+    /// <summary>How many aims one pixel apart around the last winning shot clear too (the winner counts).</summary>
+    private int MeasureWindow(IReadOnlyList<Shot> shots)
+    {
+        var window = 1;
+        foreach (var side in new[] { -1, 1 })
+        {
+            for (var k = 1; k <= WindowProbe; k++)
+            {
+                var probe = shots.ToList();
+                probe[^1] = probe[^1] with { Drag = probe[^1].Drag + side * k };
+                if (!_session.Reset(out _) || _session.Play(probe).Result != ShotResult.Clear) break;
+                window++;
+            }
+        }
+        return window;
     }
 
     /// <summary>Tries next shots after <paramref name="prefix"/>; the winning sequence, or null with progress kept in <paramref name="next"/>.</summary>

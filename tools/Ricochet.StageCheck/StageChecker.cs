@@ -6,7 +6,7 @@ using Ricochet.Game.Content.Stages;
 namespace Ricochet.StageCheck;
 
 /// <summary>The verdict on one stage.</summary>
-public sealed record StageReport(StageCase Case, string Title, bool Cleared, Solution? Solution, int Attempts, string Detail)
+public sealed record StageReport(StageCase Case, string Title, bool Cleared, Solution? Solution, int Attempts, string Detail, int Window = 0)
 {
     public string Line()
     {
@@ -15,7 +15,7 @@ public sealed record StageReport(StageCase Case, string Title, bool Cleared, Sol
         var shots = Solution!.Shots;
         var parts = shots.Select((s, i) => $"aim {Solution.Aims[i].ToString("0.0", CultureInfo.InvariantCulture)}° (drag {s})");
         var count = shots.Count == 1 ? "1 shot" : $"{shots.Count.ToString(CultureInfo.InvariantCulture)} shots";
-        return $"ok    {name}: clears in {count}: {string.Join(", then ", parts)}; {Attempts.ToString(CultureInfo.InvariantCulture)} play-outs";
+        return $"ok    {name}: clears in {count}: {string.Join(", then ", parts)}; last aim window {Window.ToString(CultureInfo.InvariantCulture)} px; {Attempts.ToString(CultureInfo.InvariantCulture)} play-outs";
     }
 }
 
@@ -66,7 +66,7 @@ public sealed class StageChecker
             return Fail(stage, file.Title, result.Attempts,
                 $"the sequence found ({string.Join(", ", result.Solution.Shots)}) ends in {status} when replayed from a fresh start");
         }
-        return new StageReport(stage, file.Title, true, result.Solution with { Aims = aims }, result.Attempts, "");
+        return new StageReport(stage, file.Title, true, result.Solution with { Aims = aims }, result.Attempts, "", result.Window);
     }
 
     /// <summary>Plays <paramref name="shots"/> in a fresh host; true when the status settles at Clear.</summary>
