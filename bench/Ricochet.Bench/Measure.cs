@@ -13,6 +13,7 @@ public static class Measure
         var samples = new double[iterations];
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        AllocationMarkers.Begin();
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var total = Stopwatch.StartNew();
         for (var i = 0; i < iterations; i++)
@@ -23,6 +24,7 @@ public static class Measure
         }
         total.Stop();
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        AllocationMarkers.End();
         Array.Sort(samples);
         return new Result(samples[iterations / 2], total.Elapsed.TotalMicroseconds / iterations, (double)alloc / iterations);
     }

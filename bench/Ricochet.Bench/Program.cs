@@ -24,9 +24,10 @@ public static class Program
     {
         if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
         {
-            Console.WriteLine("usage: Ricochet.Bench <suite> [--quick] [--bdn]   |   Ricochet.Bench --list");
-            Console.WriteLine("  --quick  short stopwatch run (under a minute)");
-            Console.WriteLine("  --bdn    full statistical run with BenchmarkDotNet, where the suite has one");
+            Console.WriteLine("usage: Ricochet.Bench <suite> [--quick] [--bdn | --alloc-profile]   |   Ricochet.Bench --list");
+            Console.WriteLine("  --quick          short stopwatch run (under a minute)");
+            Console.WriteLine("  --bdn            full statistical run with BenchmarkDotNet, where the suite has one");
+            Console.WriteLine("  --alloc-profile  run the suite again with allocation events on and list where its measured calls allocate");
             return args.Length == 0 ? 2 : 0;
         }
         if (args.Contains("--list"))
@@ -43,6 +44,9 @@ public static class Program
             return 2;
         }
 
+        var quick = args.Contains("--quick");
+        if (args.Contains("--alloc-profile")) return AllocationProfile.Run(suite.Name, quick, Console.Out);
+
         if (args.Contains("--bdn"))
         {
             if (suite.BenchmarkType == null)
@@ -53,7 +57,6 @@ public static class Program
             BenchmarkRunner.Run(suite.BenchmarkType, DefaultConfig.Instance.WithOptions(ConfigOptions.DisableOptimizationsValidator));
         }
 
-        var quick = args.Contains("--quick");
         foreach (var (figure, value, unit) in suite.Run(quick))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{suite.Name} {figure}={value:0.###}{unit}"));
