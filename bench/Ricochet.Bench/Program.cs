@@ -18,6 +18,7 @@ public static class Program
         new("frame-loop", "frame loop, 1,000 updating objects: median time and bytes allocated per frame", FrameLoopSuite.RunQuick, typeof(FrameLoopSuite)),
         new("predicted-path", "shot path bouncing 51 times between two walls: median time and bytes per call", _ => PredictedPathSuite.RunQuick(), null),
         new("physics-step", "one fixed step of a stage-sized scene (30 bodies, two ragdolls): median time and bytes per step", _ => PhysicsStepSuite.RunQuick(), null),
+        new("render", "drawing a stage-sized scene in a window (40 meshes, guide line, 200 particles, 12 widgets): median draw time, draw calls and bytes per frame; needs a display (xvfb-run)", _ => RenderSuite.RunQuick(), null),
     };
 
     public static int Main(string[] args)
@@ -57,9 +58,17 @@ public static class Program
             BenchmarkRunner.Run(suite.BenchmarkType, DefaultConfig.Instance.WithOptions(ConfigOptions.DisableOptimizationsValidator));
         }
 
-        foreach (var (figure, value, unit) in suite.Run(quick))
+        try
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{suite.Name} {figure}={value:0.###}{unit}"));
+            foreach (var (figure, value, unit) in suite.Run(quick))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{suite.Name} {figure}={value:0.###}{unit}"));
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"{suite.Name}: {e.Message}");
+            return 1;
         }
         return 0;
     }
