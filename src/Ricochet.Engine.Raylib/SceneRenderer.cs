@@ -45,7 +45,7 @@ void main() {
     private readonly Shader _shader;
     private readonly int _locLightDir, _locLightColour, _locAmbient, _locEmission, _locUnlit;
     private RlMaterial _material;
-    private readonly RlMesh _cube, _sphere, _cylinder2, _cylinder1, _plane;
+    private readonly RlMesh _cube, _sphere, _cylinder, _capsule, _plane;
 
     public SceneRenderer()
     {
@@ -60,9 +60,9 @@ void main() {
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _cube = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
-        _sphere = Raylib_cs.Raylib.GenMeshSphere(0.5f, 20, 24);
-        _cylinder2 = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 2f, 24);
-        _cylinder1 = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 1f, 24);
+        _sphere = MeshGeometry.Sphere(20, 24).Upload();
+        _cylinder = MeshGeometry.Cylinder(24).Upload();
+        _capsule = MeshGeometry.Capsule(20, 24).Upload();
         _plane = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
     }
 
@@ -134,12 +134,8 @@ void main() {
             case PrimitiveMesh.Box: Submit(_cube, world); break;
             case PrimitiveMesh.Sphere: Submit(_sphere, world); break;
             case PrimitiveMesh.Plane: Submit(_plane, world); break;
-            case PrimitiveMesh.Cylinder: Submit(_cylinder2, Matrix4x4.CreateTranslation(0f, -1f, 0f) * world); break;
-            case PrimitiveMesh.Capsule:
-                Submit(_cylinder1, Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * world);
-                Submit(_sphere, Matrix4x4.CreateTranslation(0f, 0.5f, 0f) * world);
-                Submit(_sphere, Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * world);
-                break;
+            case PrimitiveMesh.Cylinder: Submit(_cylinder, world); break;
+            case PrimitiveMesh.Capsule: Submit(_capsule, world); break;
         }
     }
 
@@ -230,8 +226,8 @@ void main() {
     {
         Raylib_cs.Raylib.UnloadMesh(_cube);
         Raylib_cs.Raylib.UnloadMesh(_sphere);
-        Raylib_cs.Raylib.UnloadMesh(_cylinder2);
-        Raylib_cs.Raylib.UnloadMesh(_cylinder1);
+        Raylib_cs.Raylib.UnloadMesh(_cylinder);
+        Raylib_cs.Raylib.UnloadMesh(_capsule);
         Raylib_cs.Raylib.UnloadMesh(_plane);
         Raylib_cs.Raylib.UnloadMaterial(_material);
     }
