@@ -58,7 +58,7 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
         if (camera != null)
         {
             Raylib_cs.Raylib.BeginMode3D(_scene.ToRaylib(camera, _target.Texture.Width / (float)_target.Texture.Height));
-            _scene.Draw(world, camera);
+            _scene.Draw(world, camera, _target.Texture.Height);
             Raylib_cs.Raylib.EndMode3D();
         }
         var mouse = _engine.Input.MousePosition;
