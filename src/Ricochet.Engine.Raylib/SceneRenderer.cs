@@ -49,7 +49,7 @@ void main() {
     private readonly int _locLightDir, _locLightColour, _locAmbient, _locEmission, _locUnlit;
     private RlMaterial _material;
     // Round tessellations, coarsest first: rings, slices, and the projected radius in pixels up to which each is used.
-    private static readonly (int Rings, int Slices, float MaxRadiusPixels)[] RoundLevels =
+    internal static readonly (int Rings, int Slices, float MaxRadiusPixels)[] RoundLevels =
     {
         (8, 12, 20f),
         (12, 16, 48f),
@@ -163,21 +163,25 @@ void main() {
         switch (renderer.Mesh)
         {
             case PrimitiveMesh.Box: Submit(_cube, world); break;
-            case PrimitiveMesh.Sphere: Submit(_spheres[RoundLevel(world)], world); break;
+            case PrimitiveMesh.Sphere: Submit(_spheres[RoundLevel(world, _eye, _forward, _pixelsPerUnit)], world); break;
             case PrimitiveMesh.Plane: Submit(_plane, world); break;
             case PrimitiveMesh.Cylinder: Submit(_cylinder, world); break;
-            case PrimitiveMesh.Capsule: Submit(_capsules[RoundLevel(world)], world); break;
+            case PrimitiveMesh.Capsule: Submit(_capsules[RoundLevel(world, _eye, _forward, _pixelsPerUnit)], world); break;
         }
     }
 
-    /// <summary>The round tessellation for a unit shape (radius 0.5) under <paramref name="world"/>, by its radius on screen.</summary>
-    private int RoundLevel(in Matrix4x4 world)
+    /// <summary>
+    /// The round tessellation (index into <see cref="RoundLevels"/>) for a unit shape of radius 0.5 under the engine
+    /// matrix <paramref name="world"/>, by its radius on screen: its largest axis scale at its depth along the view,
+    /// <paramref name="pixelsPerUnit"/> being the pixels one unit spans at depth 1. Shapes at or behind the eye get the finest.
+    /// </summary>
+    internal static int RoundLevel(in Matrix4x4 world, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
-        var depth = Vector3.Dot(world.Translation - _eye, _forward);
+        var depth = Vector3.Dot(world.Translation - eye, forward);
         if (!(depth > 1e-3f)) return RoundLevels.Length - 1;
         var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        var radius = 0.5f * MathF.Sqrt(scale) * _pixelsPerUnit / depth;
+        var radius = 0.5f * MathF.Sqrt(scale) * pixelsPerUnit / depth;
         for (var i = 0; i < RoundLevels.Length - 1; i++)
         {
             if (radius <= RoundLevels[i].MaxRadiusPixels) return i;

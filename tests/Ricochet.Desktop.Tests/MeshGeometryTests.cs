@@ -121,3 +121,58 @@ public class MeshGeometryTests
         }
     }
 }
+
+public class RoundLevelTests
+{
+    private const float PixelsPerUnit = 1000f;
+
+    [Theory]
+    // A unit sphere (radius 0.5) straight ahead: 0.5 * 1000 / depth pixels.
+    [InlineData(1f, 1f, 1f, 50f, 0)]   // 10 px
+    [InlineData(1f, 1f, 1f, 25.1f, 0)] // just under 20 px
+    [InlineData(1f, 1f, 1f, 15f, 1)]   // 33 px
+    [InlineData(1f, 1f, 1f, 10.5f, 1)] // just under 48 px
+    [InlineData(1f, 1f, 1f, 5f, 2)]    // 100 px
+    // The largest axis decides, whichever it is and whatever its sign.
+    [InlineData(0.1f, 2f, 0.1f, 15f, 2)]
+    [InlineData(-3f, 0.2f, 0.2f, 50f, 1)]
+    [InlineData(0.2f, 0.2f, -1f, 50f, 0)]
+    public void The_level_follows_the_radius_on_screen(float sx, float sy, float sz, float depth, int expected)
+    {
+        var world = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateTranslation(0f, 0f, depth);
+        Assert.Equal(expected, SceneRenderer.RoundLevel(world, Vector3.Zero, Vector3.UnitZ, PixelsPerUnit));
+    }
+
+    [Fact]
+    public void Depth_is_measured_along_the_view_and_shapes_at_or_behind_the_eye_get_the_finest()
+    {
+        var finest = SceneRenderer.RoundLevels.Length - 1;
+        var eye = new Vector3(1f, 2f, -10f);
+        // 40 units ahead and far off to the side: still 40 deep, 12.5 px.
+        var aside = Matrix4x4.CreateTranslation(eye + new Vector3(30f, 0f, 40f));
+        Assert.Equal(0, SceneRenderer.RoundLevel(aside, eye, Vector3.UnitZ, PixelsPerUnit));
+        Assert.Equal(finest, SceneRenderer.RoundLevel(Matrix4x4.CreateTranslation(eye), eye, Vector3.UnitZ, PixelsPerUnit));
+        Assert.Equal(finest, SceneRenderer.RoundLevel(Matrix4x4.CreateTranslation(eye - new Vector3(0f, 0f, 5f)), eye, Vector3.UnitZ, PixelsPerUnit));
+    }
+
+    [Fact]
+    public void Each_level_keeps_the_outline_within_a_pixel_up_to_its_largest_radius_and_levels_get_finer()
+    {
+        var levels = SceneRenderer.RoundLevels;
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var (rings, slices, maxRadius) = levels[i];
+            if (i > 0)
+            {
+                Assert.True(rings > levels[i - 1].Rings && slices > levels[i - 1].Slices, $"level {i} is not finer than level {i - 1}");
+                Assert.True(maxRadius > levels[i - 1].MaxRadiusPixels, $"level {i} does not take over from level {i - 1}");
+            }
+            if (float.IsPositiveInfinity(maxRadius)) continue;
+            // Chord sag of the outline around the axis (slices) and along it (rings, half circles).
+            var aroundSag = maxRadius * (1f - MathF.Cos(MathF.PI / slices));
+            var alongSag = maxRadius * (1f - MathF.Cos(MathF.PI / (2f * rings)));
+            Assert.True(aroundSag <= 1f && alongSag <= 1f, $"level {i} strays {MathF.Max(aroundSag, alongSag):0.##} px at {maxRadius} px");
+        }
+        Assert.True(float.IsPositiveInfinity(levels[^1].MaxRadiusPixels), "the finest level must take every size");
+    }
+}
