@@ -15,17 +15,17 @@ public static class Measure
         GC.WaitForPendingFinalizers();
         AllocationMarkers.Begin();
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        var total = Stopwatch.StartNew();
+        var totalStart = Stopwatch.GetTimestamp();
         for (var i = 0; i < iterations; i++)
         {
             var start = Stopwatch.GetTimestamp();
             action();
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
-        total.Stop();
+        var total = Stopwatch.GetElapsedTime(totalStart);
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         AllocationMarkers.End();
         Array.Sort(samples);
-        return new Result(samples[iterations / 2], total.Elapsed.TotalMicroseconds / iterations, (double)alloc / iterations);
+        return new Result(samples[iterations / 2], total.TotalMicroseconds / iterations, (double)alloc / iterations);
     }
 }
