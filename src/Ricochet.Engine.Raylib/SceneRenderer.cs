@@ -63,6 +63,9 @@ void main() {
     private Vector3 _forward;
     private float _pixelsPerUnit;
     private Cull _cull;
+    private bool _uniformsSet;
+    private Vector3 _emission;
+    private float _unlit;
 
     public SceneRenderer()
     {
@@ -127,6 +130,7 @@ void main() {
         Raylib_cs.Raylib.SetShaderValue(_shader, _locLightColour, &lightColour, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_shader, _locAmbient, &ambient, ShaderUniformDataType.Vec3);
 
+        _uniformsSet = false;
         _cull = Cull.Back;
         SetCull(Cull.None);
         foreach (var m in world.Meshes)
@@ -153,8 +157,18 @@ void main() {
         var mat = renderer.Material;
         var emission = mat.Emission is { } e ? new Vector3(e.R, e.G, e.B) * e.A : Vector3.Zero;
         var unlit = mat.Unlit ? 1f : 0f;
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locEmission, &emission, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Float);
+        // Most meshes share these values: the uniforms are set only when they change.
+        if (!_uniformsSet || emission != _emission)
+        {
+            Raylib_cs.Raylib.SetShaderValue(_shader, _locEmission, &emission, ShaderUniformDataType.Vec3);
+            _emission = emission;
+        }
+        if (!_uniformsSet || unlit != _unlit)
+        {
+            Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Float);
+            _unlit = unlit;
+        }
+        _uniformsSet = true;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.Colour(mat.Color);
         var world = renderer.Transform.LocalToWorldMatrix;
         var closed = renderer.Mesh != PrimitiveMesh.Plane;
