@@ -90,7 +90,7 @@ public sealed class Animator : Component
         if (clip != null)
         {
             FireEvents(clip, before / clip.Length, _time / clip.Length);
-            var n = _time / clip.Length;
+            var n = _time / clip.Length + CycleOffset(state);
             Sample(clip, clip.Loop ? n - MathF.Floor(n) : MathF.Min(n, 1f));
         }
         for (var i = 0; i < state.Behaviours.Count; i++) state.Behaviours[i].OnStateUpdate(this, state);
@@ -152,6 +152,8 @@ public sealed class Animator : Component
         }
         for (var i = 0; i < next.Behaviours.Count; i++) next.Behaviours[i].OnStateEnter(this, next);
     }
+
+    private float CycleOffset(AnimatorState state) => state.CycleOffsetParameter is { } p ? GetFloat(p) : 0f;
 
     private void Sample(AnimationClip clip, float normalizedTime)
     {

@@ -12,6 +12,10 @@ public sealed class AnimatorState
     public string Name { get; }
     public AnimationClip? Clip { get; set; }
     public float Speed { get; set; } = 1f;
+
+    /// <summary>A float parameter of the animator added to the state's normalized time when its clip is sampled (a phase shift).</summary>
+    public string? CycleOffsetParameter { get; set; }
+
     public List<StateBehaviour> Behaviours { get; } = new();
     public List<AnimatorTransition> Transitions { get; } = new();
 

@@ -16,5 +16,5 @@ public static class TemplateNames
     public static readonly string[] Bullets = { "Bullet/0", "Bullet/1", "Bullet/2", "Bullet/3" };
 
     /// <summary>Hostages, picked by stage number and stand point.</summary>
-    public static readonly string[] Rescuers = Array.Empty<string>();
+    public static readonly string[] Rescuers = { "Rescuer/0", "Rescuer/1", "Rescuer/2" };
 }

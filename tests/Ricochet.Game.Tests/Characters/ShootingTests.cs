@@ -1,0 +1,75 @@
+using System.Numerics;
+using App.Core.Const;
+using App.Game.Const;
+using App.Game.Presenter;
+using App.Game.View;
+using MorvaLib;
+using Ricochet.Engine.Physics;
+
+namespace Ricochet.Game.Tests.Characters;
+
+/// <summary>Shipped stages played with the real character and shot templates: aim, fire, kill, ragdoll.</summary>
+public sealed class ShootingTests
+{
+    public static TheoryData<kPlayerType> Shooters => new() { kPlayerType.Basket, kPlayerType.Solider, kPlayerType.Hunter, kPlayerType.Hitman };
+
+    [Theory]
+    [MemberData(nameof(Shooters))]
+    public void A_shot_across_the_first_stage_kills_the_soldier_who_falls_as_a_ragdoll_and_the_stage_clears(kPlayerType player)
+    {
+        using var w = new StageWorld(1, player, kEnemyType.Soldier);
+        Assert.True(w.RunUntil(() => w.Game.Status == Define.kInGameStatus.Playing, 60) >= 0, "the stage never started");
+        // Basketball mode places no enemies at the stand points: the ball thrower gets one placed by hand where they stand.
+        var basket = player == kPlayerType.Basket;
+        var enemy = basket ? PlaceSoldier(w) : w.Enemy(0);
+        var enemyObject = w.All().First(o => o.Name == "Enemy/Soldier");
+        var ragdoll = enemyObject.GetComponent<RagdollToggle>()!;
+        var hips = enemyObject.Transform.FindDeep("Hips")!;
+        var restHips = hips.Position;
+        Assert.False(ragdoll.IsRagdoll);
+
+        w.Shooter.Tap();
+        Assert.True(w.RunUntil(() => enemy.Status == StageTargetPresenter.kStatus.Dead, 120) >= 0, "the shot never reached the soldier");
+        Assert.True(ragdoll.IsRagdoll);
+        Assert.All(ragdoll.Rigidbodies, b => Assert.False(b.IsKinematic));
+        Assert.Null(enemyObject.GetComponent<Rigidbody>());
+
+        w.Host.Run(40);
+        // Pushed away from the shooter, who stands to the left, and fallen.
+        Assert.True(hips.Position.X > restHips.X + 0.2f, $"hips at {hips.Position}, were at {restHips}");
+        Assert.True(hips.Position.Y < restHips.Y - 0.2f, $"hips at {hips.Position}, were at {restHips}");
+        if (basket) return;
+        Assert.True(w.RunUntil(() => w.Game.Status == Define.kInGameStatus.Clear, 200) >= 0);
+        Assert.Equal(StageTargetPresenter.kStatus.Clear, w.Shooter.Status);
+    }
+
+    private static StageTargetPresenter PlaceSoldier(StageWorld w)
+    {
+        var stage = w.All().First(o => o.GetComponent<StageView>() != null);
+        var stand = stage.GetComponent<StageView>()!.GetEnemyStandTransforms()[0];
+        var dispatcher = w.Engine.FindFirst<App.Game.Dispatcher.EnemyDispatcher>()!;
+        var presenter = (StageTargetPresenter)dispatcher.Dispatch(kEnemyType.Soldier, stage, stand.Position, stand.Rotation);
+        presenter.PlayStart();
+        w.Host.Step();
+        return presenter;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shooters))]
+    public void Dragging_turns_the_launcher_in_the_stage_plane(kPlayerType player)
+    {
+        using var w = new StageWorld(1, player, kEnemyType.Soldier);
+        w.RunUntil(() => w.Game.Status == Define.kInGameStatus.Playing, 60);
+        var launcher = w.All().Select(o => o.GetComponent<IBulletLauncherView>()).First(l => l != null)!;
+        var before = launcher.GetForward();
+        Assert.True(before.X > 0.99f, $"the shooter should start aiming at the enemy, aims {before}");
+
+        w.Shooter.TouchStart(new Vector3(100f, 500f, 0f));
+        w.Shooter.TouchMove(new Vector3(130f, 500f, 0f));
+        w.Host.Step();
+        var after = launcher.GetForward();
+        Assert.Equal(0f, after.Z, 3);
+        var turned = MathF.Acos(Math.Clamp(Vector3.Dot(before, after), -1f, 1f)) * 180f / MathF.PI;
+        Assert.Equal(20f, turned, 1);
+    }
+}
