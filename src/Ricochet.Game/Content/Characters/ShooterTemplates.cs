@@ -117,7 +117,14 @@ internal static class ShooterTemplates
 
     private static void Finish(CharacterRig rig, PlayerIdleView.kAnimation idle, PlayerShootView.kAnimation shoot)
     {
-        CharacterAssembly.Finish(rig, CharacterAssembly.Side.Shooter, idle, shoot);
+        var parts = CharacterAssembly.Finish(rig, CharacterAssembly.Side.Shooter, idle, shoot);
+        // The head follows the aim: it looks at a point far along the launcher's line.
+        var lookTarget = Node(rig.AimAnchor!, "LookTarget", new Vector3(0f, 0f, 6f));
+        parts.Body.IKPass = true;
+        parts.Body.Human = new Ricochet.Engine.Animation.HumanBones { Chest = rig.Chest.Transform, Head = rig.Head.Transform };
+        var ik = rig.Root.AddComponent<MorvaLib.HumanAnimatorIK>();
+        ik.SetHeadAnchor(lookTarget.Transform);
+        ik.SetHeadIkWeightData(new MorvaLib.HumanAnimatorIK.HeadIkWeightData(0.15f, 0.6f, 0f, 0.6f));
         var aim = rig.Root.AddComponent<TouchRotationView>();
         aim._rotationTarget = rig.AimAnchor!.Transform;
     }
