@@ -99,8 +99,9 @@ internal static class ShooterTemplates
         Outfits.Ears(rig, skin);
         // Bald with a white shirt front and a red tie: the one in black who is on your side.
         Outfits.ChestStrip(rig, shape, new Rgba(0.97f, 0.97f, 0.97f), 0.18f, 0.005f, 1f, 0.35f);
-        Mesh(rig.Chest, "Tie", PrimitiveMesh.Box, new Vector3(0f, shape.ChestSize.Y * 0.62f, shape.ChestSize.Z * 0.5f + 0.025f), new Vector3(0.07f, 0.36f, 0.02f),
-            new Rgba(0.9f, 0.08f, 0.1f));
+        Outfits.Collar(rig, shape, new Rgba(0.97f, 0.97f, 0.97f));
+        Mesh(rig.Chest, "Tie", PrimitiveMesh.Box, new Vector3(0f, shape.ChestSize.Y * 0.62f, shape.ChestSize.Z * 0.5f + 0.04f), new Vector3(0.09f, 0.38f, 0.05f),
+            new Rgba(0.9f, 0.08f, 0.1f), Rotation.Euler(-8f, 0f, 0f));
         Weapons.Gun(rig, Weapons.Kind.Silenced);
         Rifleman(rig);
     }
