@@ -13,8 +13,9 @@ public static class Measure
         var samples = new double[iterations];
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        // The stopwatch is made before the allocation count starts, so that it does not show in the figure.
         var total = Stopwatch.StartNew();
+        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < iterations; i++)
         {
             var start = Stopwatch.GetTimestamp();

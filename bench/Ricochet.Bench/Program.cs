@@ -17,6 +17,7 @@ public static class Program
     {
         new("frame-loop", "frame loop, 1,000 updating objects: median time and bytes allocated per frame", FrameLoopSuite.RunQuick, typeof(FrameLoopSuite)),
         new("predicted-path", "shot path bouncing 51 times between two walls: median time and bytes per call", _ => PredictedPathSuite.RunQuick(), null),
+        new("ingame-frame", "one headless in-game frame while the shooter aims on the richest stage: median time and bytes per frame", InGameFrameSuite.RunQuick, null),
         new("physics-step", "one fixed step of a stage-sized scene (30 bodies, two ragdolls): median time and bytes per step", _ => PhysicsStepSuite.RunQuick(), null),
     };
 

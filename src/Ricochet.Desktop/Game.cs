@@ -17,6 +17,7 @@ public static class Game
     {
         GameSetup.Configure(engine, PlacedStage(options.Stage ?? 1));
         engine.Scenes.LoadSceneAsync(InGameScene.Name);
+        MorvaLib.SoundManager.I?.PlayBgm();
     }
 
     /// <summary>The stage piece to play on its own, with the shooter and enemy its stage-list entry gives.</summary>

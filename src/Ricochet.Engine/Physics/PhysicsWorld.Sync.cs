@@ -31,6 +31,11 @@ public sealed partial class PhysicsWorld
             if (rb.IsKinematic) DriveKinematic(rb, dt);
             else
             {
+                if (rb.WakeSteps > 0)
+                {
+                    rb.WakeSteps--;
+                    if (!body.IsActive) body.SetActivationState(true);
+                }
                 if (rb.HasMovePosition) body.Position = rb.MovePositionTarget;
                 if (rb.HasMoveRotation) body.Orientation = rb.MoveRotationTarget;
             }

@@ -33,6 +33,8 @@ public sealed class Rigidbody : Component
     internal bool HasMoveRotation;
     internal Quaternion MoveRotationTarget;
     internal Vector3 PreStepVelocity;
+    /// <summary>Fixed steps during which the body is asked to wake again (see <see cref="IsKinematic"/>).</summary>
+    internal int WakeSteps;
 
     public float Mass
     {
@@ -57,6 +59,9 @@ public sealed class Rigidbody : Component
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (!value) UpdateMass();
             Body.SetActivationState(true);
+            // A still kinematic body's island may be put to sleep in the very step that applies this wake-up (its
+            // sleep timer keeps running); asking again over the next steps wakes it from that sleep.
+            if (!value) WakeSteps = 2;
         }
     }
 

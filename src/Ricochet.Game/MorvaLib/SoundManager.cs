@@ -1,20 +1,102 @@
 using MorvaLib.DataStore;
+using R3;
+using Ricochet.Engine.Audio;
 
 namespace MorvaLib;
 
 /// <summary>
-/// Plays the game's sound effects; one instance serves the whole run. This holds the entry points the game calls;
-/// the clip table and the effect player belong to the audio set-up of the root scene.
+/// Plays the background music and the sound effects (addressed by <c>Define.kSe</c>) and holds the sound on/off
+/// setting. One instance serves the whole run. Effects go through <see cref="_sePlayer"/>, which turns a burst of
+/// identical requests into one sound.
 /// </summary>
 public class SoundManager : SingletonComponent<SoundManager>
 {
-    /// <summary>Plays sound effect <paramref name="index"/> of the clip table (<c>Define.kSe</c>); nothing while sound is off.</summary>
-    public virtual void PlaySe(int index)
+    /// <summary>Plays the music clip (clip and looping are set by the scene).</summary>
+    public AudioSource? _bgmSource;
+
+    /// <summary>Sound-effect clips, position = <c>Define.kSe</c> value.</summary>
+    public AudioClip?[] _clipSoundEffects = Array.Empty<AudioClip?>();
+
+    /// <summary>The throttling effect player.</summary>
+    public SEPlayer? _sePlayer;
+
+    private ReactiveProperty<bool>? _enable;
+
+    private ReactiveProperty<bool> Enable => _enable ??= new ReactiveProperty<bool>(UserDataHelper.IsSound());
+
+    /// <summary>The sound setting; a new subscriber receives the current value at once.</summary>
+    public Observable<bool> ObservableEnable => Enable;
+
+    /// <summary>The current setting of the serving instance; the saved setting when there is none.</summary>
+    public static bool GetEnable() => I is { } i ? i.Enable.Value : UserDataHelper.IsSound();
+
+    /// <summary>Sets the setting without saving it.</summary>
+    public static void SetEnable(bool flg)
     {
-        if (!UserDataHelper.IsSound()) return;
-        OnPlaySe(index);
+        if (I is { } i) i.Enable.Value = flg;
     }
 
-    /// <summary>Plays the clip at <paramref name="index"/>; the audio set-up overrides it.</summary>
-    protected virtual void OnPlaySe(int index) { }
+    /// <summary>Flips the setting and saves the new value.</summary>
+    public static void Toggle()
+    {
+        var next = !GetEnable();
+        SetEnable(next);
+        UserDataHelper.SetIsSound(next);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!IsAlive || !ReferenceEquals(I, this)) return;
+        _enable ??= new ReactiveProperty<bool>(UserDataHelper.IsSound());
+        if (_sePlayer == null)
+        {
+            _sePlayer = GetComponent<SEPlayer>() ?? SceneObject.AddComponent<SEPlayer>();
+        }
+        _sePlayer.Setup();
+    }
+
+    /// <summary>Starts the music unless sound is off (then stops it) or it is already playing.</summary>
+    public void PlayBgm()
+    {
+        if (_bgmSource == null) return;
+        if (!Enable.Value)
+        {
+            _bgmSource.Stop();
+            return;
+        }
+        if (!_bgmSource.IsPlaying) _bgmSource.Play();
+    }
+
+    public void StopBgm() => _bgmSource?.Stop();
+
+    public bool IsPlayingBgm() => _bgmSource != null && _bgmSource.IsPlaying;
+
+    /// <summary>Sets the music's playback speed.</summary>
+    public void SetBgmSpeed(float speed)
+    {
+        if (_bgmSource != null) _bgmSource.Pitch = speed;
+    }
+
+    /// <summary>Raises the music's playback speed by <paramref name="addSpeed"/>, to at most <paramref name="maxSpeed"/>.</summary>
+    public void AddBgmSpeed(float addSpeed, float maxSpeed)
+    {
+        if (_bgmSource == null) return;
+        SetBgmSpeed(MathF.Min(_bgmSource.Pitch + addSpeed, maxSpeed));
+    }
+
+    /// <summary>Plays sound effect <paramref name="index"/>; nothing while sound is off or for a number without a clip.</summary>
+    public virtual void PlaySe(int index)
+    {
+        if (!Enable.Value) return;
+        if ((uint)index >= (uint)_clipSoundEffects.Length) return;
+        var clip = _clipSoundEffects[index];
+        if (clip == null || _sePlayer == null) return;
+        _sePlayer.PlaySE(clip.Name, clip);
+    }
+
+    protected override void OnDestroy()
+    {
+        _enable?.Dispose();
+    }
 }

@@ -28,13 +28,20 @@ public class DynamicsTests
         Assert.Equal(0.5f, box.Transform.Position.Y, 1);
     }
 
-    [Fact]
-    public void Kinematic_body_holds_still_until_switched_to_dynamic_then_falls()
+    // A still kinematic body's island goes to sleep after about a second; switching around that moment must wake it too.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(59)]
+    [InlineData(60)]
+    [InlineData(61)]
+    [InlineData(62)]
+    [InlineData(120)]
+    public void Kinematic_body_holds_still_until_switched_to_dynamic_then_falls(int heldFrames)
     {
         using var scene = new PhysicsScene();
         var body = scene.DynamicBox("box", new Vector3(0, 5, 0), Vector3.One);
         body.IsKinematic = true;
-        scene.Host.RunSeconds(1);
+        scene.Host.Run(heldFrames);
         Assert.Equal(5f, body.Transform.Position.Y);
 
         body.IsKinematic = false;

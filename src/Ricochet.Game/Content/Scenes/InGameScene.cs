@@ -161,11 +161,19 @@ public static class InGameScene
         tutorialRoot.Transform.SetParent(canvas.Transform, false);
         tutorialRoot.AddComponent<RectTransform>().Stretch();
         var tutorial = tutorialRoot.AddComponent<TutorialFingerView>();
-        var hand = Widgets.Image("Hand", tutorialRoot.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(220f, 220f), Rgba.White, ImageShape.Hand);
+        // The hand and its hint come and go together.
+        var group = new SceneObject("Tutorial");
+        group.Transform.SetParent(tutorialRoot.Transform, false);
+        group.AddComponent<RectTransform>().Stretch();
+        var hand = Widgets.Image("Hand", group.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(220f, 220f), Rgba.White, ImageShape.Hand);
         hand.RaycastTarget = false;
-        Widgets.Label("Hint", tutorialRoot.Transform, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(900f, 120f),
+        hand.SceneObject.AddComponent<HandSwing>();
+        var panel = Widgets.Image("HintPanel", group.Transform, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(820f, 110f), new Rgba(0.05f, 0.08f, 0.15f, 0.45f));
+        panel.RaycastTarget = false;
+        panel.CornerRadius = 55f;
+        Widgets.Label("Hint", group.Transform, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(900f, 120f),
             "<b>Drag</b> to aim, <b>tap</b> to shoot", 56f, Rgba.White);
-        tutorial._finger = hand.SceneObject;
+        tutorial._finger = group;
         return (overlay, tutorial);
     }
 }

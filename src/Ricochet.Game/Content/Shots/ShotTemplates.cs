@@ -6,135 +6,212 @@ using Ricochet.Engine.Core;
 using Ricochet.Engine.Mathematics;
 using Ricochet.Engine.Physics;
 using Ricochet.Engine.Rendering;
-using static App.Game.Const.InspectorData;
 
 namespace Ricochet.Game.Content.Shots;
 
 /// <summary>
-/// The shot templates: the ball ("Bullet/0"), the ordinary bullets ("Bullet/1" to "Bullet/3"), each with a trigger
-/// contact shape on a kinematic body and a spark effect, and the guide-line manager with its four styles.
+/// Code templates of a shot: the guide-line manager with its four styles, the ball and the three bullets, and the
+/// fireworks of a cleared stage.
 /// </summary>
 public static class ShotTemplates
 {
-    /// <summary>Flight speed of shots, metres per second.</summary>
-    public const float BulletSpeed = 22f;
-    public const float BallSpeed = 16f;
+    /// <summary>Flight speed of an ordinary bullet, units per second.</summary>
+    public const float BulletSpeed = 16f;
 
-    public static readonly Rgba LineColor = new(1f, 1f, 1f, 0.9f);
+    /// <summary>Flight speed of the ball, units per second.</summary>
+    public const float BallSpeed = 12f;
 
-    /// <summary>Registers the shot templates that are not registered yet.</summary>
+    /// <summary>Drawn length of the short guide line.</summary>
+    public const float ShortLength = 4f;
+
+    /// <summary>Drawn length of the long guide line.</summary>
+    public const float LongLength = 14f;
+
+    /// <summary>Radius of a bullet's contact sphere.</summary>
+    public const float BulletRadius = 0.14f;
+
+    /// <summary>Radius of the ball.</summary>
+    public const float BallRadius = 0.19f;
+
+    private static readonly Rgba[] BulletColors =
+    {
+        new(1f, 0.86f, 0.3f),
+        new(0.55f, 0.95f, 1f),
+        new(1f, 0.5f, 0.35f),
+    };
+
+    /// <summary>Registers the templates under their names in <see cref="TemplateNames"/>.</summary>
     public static void Register(EngineContext engine)
     {
-        var resources = engine.Resources;
-        if (resources.LoadTemplate(TemplateNames.Bullets[0]) == null) resources.RegisterTemplate(TemplateNames.Bullets[0], Ball);
-        var tints = new[] { new Rgba(1f, 0.85f, 0.3f), new Rgba(1f, 0.65f, 0.2f), new Rgba(0.9f, 0.9f, 1f) };
+        engine.Resources.RegisterTemplate(TemplateNames.GuideLineManager, BuildGuideLineManager);
+        engine.Resources.RegisterTemplate(TemplateNames.Bullets[0], BuildBall);
         for (var i = 1; i < TemplateNames.Bullets.Length; i++)
         {
-            var tint = tints[(i - 1) % tints.Length];
-            if (resources.LoadTemplate(TemplateNames.Bullets[i]) == null) resources.RegisterTemplate(TemplateNames.Bullets[i], o => Bullet(o, tint));
+            var color = BulletColors[(i - 1) % BulletColors.Length];
+            engine.Resources.RegisterTemplate(TemplateNames.Bullets[i], o => BuildBullet(o, color));
         }
-        if (resources.LoadTemplate(TemplateNames.GuideLineManager) == null) resources.RegisterTemplate(TemplateNames.GuideLineManager, GuideLine);
+        engine.Resources.RegisterTemplate(TemplateNames.ClearFireworks, BuildFireworks);
     }
 
-    private static void Bullet(SceneObject root, Rgba tint)
+    private static void BuildGuideLineManager(SceneObject root)
     {
-        root.Tag = Tag.BulletBody;
+        var manager = root.AddComponent<GuideLineManager>();
+        var lines = new SceneObject[4];
+        lines[(int)kGuideLine.Short] = Line<GuideLineView>(root, "Short", 0.2f, v => v._Length = ShortLength);
+        lines[(int)kGuideLine.Long] = Line<GuideLineView>(root, "Long", 0.17f, v => v._Length = LongLength);
+        lines[(int)kGuideLine.Straight] = Line<GuideStraightLineView>(root, "Straight", 0.12f, _ => { });
+        var none = new SceneObject("None");
+        none.Transform.SetParent(root.Transform, false);
+        none.AddComponent<GuideNoneLineView>();
+        lines[(int)kGuideLine.None] = none;
+        manager._guideLineObjects = lines;
+    }
+
+    private static SceneObject Line<T>(SceneObject root, string name, float width, Action<T> configure) where T : Component, new()
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(root.Transform, false);
+        var renderer = obj.AddComponent<PolylineRenderer>();
+        renderer.UseWorldSpace = true;
+        // A warm red reads against every location's colours (beige gym, blue sky, green mountain).
+        renderer.StartWidth = width;
+        renderer.EndWidth = width * 0.6f;
+        renderer.StartColor = new Rgba(1f, 0.22f, 0.3f, 1f);
+        renderer.EndColor = new Rgba(1f, 0.45f, 0.3f, 0.6f);
+        configure(obj.AddComponent<T>());
+        return obj;
+    }
+
+    private static void BuildBullet(SceneObject root, Rgba color)
+    {
+        root.Tag = InspectorData.Tag.BulletBody;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
         var shape = root.AddComponent<SphereCollider>();
-        shape.Radius = 0.16f;
+        shape.Radius = BulletRadius;
         shape.IsTrigger = true;
         var mover = root.AddComponent<MoveAlongPositionsController>();
         mover.Speed = BulletSpeed;
         mover.NeedForward = true;
         mover._SmoothForward = 1f;
-        var visual = Child(root, "Slug", Vector3.Zero);
+
+        var visual = new SceneObject("Visual");
+        visual.Transform.SetParent(root.Transform, false);
         visual.Transform.LocalScale = new Vector3(0.16f, 0.16f, 0.42f);
-        var mesh = visual.AddComponent<MeshRenderer>();
-        mesh.Mesh = PrimitiveMesh.Sphere;
-        mesh.Material = new Material(tint, tint) { Name = "Bullet" };
+        visual.AddComponent<MeshRenderer>().Material = new Material(color, color);
+        var trail = new SceneObject("Trail");
+        trail.Transform.SetParent(root.Transform, false);
+        trail.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
+        var sparks = trail.AddComponent<ParticleSystem>();
+        sparks.Looping = true;
+        sparks.PlayOnAwake = true;
+        sparks.EmissionRate = 60f;
+        sparks.LifetimeMin = 0.15f;
+        sparks.LifetimeMax = 0.3f;
+        sparks.SpeedMin = 0.2f;
+        sparks.SpeedMax = 0.8f;
+        sparks.SizeMin = 0.06f;
+        sparks.SizeMax = 0.11f;
+        sparks.ConeAngle = 12f;
+        sparks.StartColor = color;
+        sparks.ColorOverLifeEnd = new Rgba(1f, 1f, 1f, 0f);
+        sparks.SizeOverLifeEnd = 0.2f;
+
         var view = root.AddComponent<BulletView>();
         view._DeadType = kDead.Blood;
         view._moveController = mover;
         view._contactShape = shape;
-        view._hitParticles.Add(Sparks(root, tint));
+        view._hitParticles.Add(HitSparks(root, color));
     }
 
-    private static void Ball(SceneObject root)
+    private static void BuildBall(SceneObject root)
     {
-        root.Tag = Tag.BulletBody;
+        root.Tag = InspectorData.Tag.BulletBody;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
+        body.UseGravity = true;
         body.Mass = 0.6f;
         var shape = root.AddComponent<SphereCollider>();
-        shape.Radius = 0.19f;
+        shape.Radius = BallRadius;
         shape.IsTrigger = true;
         var mover = root.AddComponent<MoveAlongPositionsController>();
         mover.Speed = BallSpeed;
         mover._UsePhysicsBody = true;
-        var visual = Child(root, "BallMesh", Vector3.Zero);
-        visual.Transform.LocalScale = new Vector3(0.38f);
-        var mesh = visual.AddComponent<MeshRenderer>();
-        mesh.Mesh = PrimitiveMesh.Sphere;
-        mesh.Material = new Material(new Rgba(0.98f, 0.5f, 0.1f)) { Name = "Ball" };
+
+        var visual = new SceneObject("Visual");
+        visual.Transform.SetParent(root.Transform, false);
+        visual.Transform.LocalScale = new Vector3(BallRadius * 2f, BallRadius * 2f, BallRadius * 2f);
+        var ball = visual.AddComponent<MeshRenderer>();
+        ball.Mesh = PrimitiveMesh.Sphere;
+        ball.Material = new Material(new Rgba(0.95f, 0.48f, 0.13f));
+        foreach (var (angle, scale) in new[] { (0f, new Vector3(1.02f, 0.06f, 1.02f)), (90f, new Vector3(1.02f, 0.06f, 1.02f)) })
+        {
+            var seam = new SceneObject("Seam");
+            seam.Transform.SetParent(visual.Transform, false);
+            seam.Transform.LocalRotation = Rotation.Euler(angle, 0f, 0f);
+            seam.Transform.LocalScale = scale;
+            var r = seam.AddComponent<MeshRenderer>();
+            r.Mesh = PrimitiveMesh.Cylinder;
+            r.Material = new Material(new Rgba(0.2f, 0.1f, 0.05f));
+        }
+
         var view = root.AddComponent<BulletBallView>();
         view._moveController = mover;
         view._contactShape = shape;
         view._physicsBody = body;
-        view._hitParticles.Add(Sparks(root, new Rgba(1f, 0.8f, 0.4f)));
+        view._hitParticles.Add(HitSparks(root, new Rgba(1f, 0.75f, 0.4f)));
     }
 
-    private static ParticleSystem Sparks(SceneObject root, Rgba tint)
+    private static ParticleSystem HitSparks(SceneObject root, Rgba color)
     {
-        var obj = Child(root, "HitSparks", Vector3.Zero);
+        var obj = new SceneObject("HitSparks");
+        obj.Transform.SetParent(root.Transform, false);
         var p = obj.AddComponent<ParticleSystem>();
-        p.Duration = 0.2f;
-        p.Bursts.Add(new ParticleBurst(0f, 16));
+        p.Duration = 0.4f;
         p.Shape = ParticleShape.Sphere;
+        p.ShapeRadius = 0.05f;
+        p.Bursts.Add(new ParticleBurst(0f, 18));
+        p.LifetimeMin = 0.2f;
+        p.LifetimeMax = 0.45f;
         p.SpeedMin = 2f;
         p.SpeedMax = 5f;
-        p.LifetimeMin = 0.15f;
-        p.LifetimeMax = 0.35f;
-        p.SizeMin = 0.06f;
+        p.SizeMin = 0.07f;
         p.SizeMax = 0.14f;
-        p.StartColor = Rgba.White;
-        p.StartColor2 = tint;
-        p.SizeOverLifeEnd = 0.2f;
-        p.ColorOverLifeEnd = tint.WithAlpha(0f);
+        p.StartColor = color;
+        p.StartColor2 = Rgba.White;
+        p.GravityModifier = 0.6f;
+        p.ColorOverLifeEnd = new Rgba(1f, 1f, 1f, 0f);
+        p.SizeOverLifeEnd = 0.3f;
         return p;
     }
 
-    private static void GuideLine(SceneObject root)
+    private static void BuildFireworks(SceneObject root)
     {
-        var manager = root.AddComponent<GuideLineManager>();
-        var shortLine = Line(root, "Short", 0.12f);
-        shortLine.AddComponent<GuideLineView>()._Length = 4.5f;
-        var longLine = Line(root, "Long", 0.12f);
-        longLine.AddComponent<GuideLineView>()._Length = 14f;
-        var straight = Line(root, "Straight", 0.08f);
-        straight.AddComponent<GuideStraightLineView>();
-        var none = Child(root, "None", Vector3.Zero);
-        none.AddComponent<GuideNoneLineView>();
-        manager._guideLineObjects = new[] { shortLine, longLine, straight, none };
-    }
-
-    private static SceneObject Line(SceneObject root, string name, float width)
-    {
-        var obj = Child(root, name, Vector3.Zero);
-        var line = obj.AddComponent<PolylineRenderer>();
-        line.StartWidth = width;
-        line.EndWidth = width * 0.4f;
-        line.StartColor = LineColor;
-        line.EndColor = LineColor.WithAlpha(0.25f);
-        return obj;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 position)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        obj.Transform.LocalPosition = position;
-        return obj;
+        root.SetActive(false);
+        Rgba[] colors = { new(1f, 0.35f, 0.45f), new(1f, 0.85f, 0.25f), new(0.4f, 0.9f, 1f), new(0.6f, 1f, 0.45f) };
+        for (var i = 0; i < colors.Length; i++)
+        {
+            var burst = new SceneObject("Burst" + i);
+            burst.Transform.SetParent(root.Transform, false);
+            burst.Transform.LocalPosition = new Vector3((i - 1.5f) * 0.6f, (i % 2) * 0.8f, 0f);
+            var p = burst.AddComponent<ParticleSystem>();
+            p.Duration = 1.6f;
+            p.Shape = ParticleShape.Sphere;
+            p.ShapeRadius = 0.1f;
+            p.Bursts.Add(new ParticleBurst(i * 0.25f, 60));
+            p.LifetimeMin = 0.8f;
+            p.LifetimeMax = 1.3f;
+            p.SpeedMin = 3f;
+            p.SpeedMax = 5.5f;
+            p.SizeMin = 0.09f;
+            p.SizeMax = 0.16f;
+            p.StartColor = colors[i];
+            p.StartColor2 = Rgba.White;
+            p.GravityModifier = 0.35f;
+            p.ColorOverLifeEnd = new Rgba(colors[i].R, colors[i].G, colors[i].B, 0f);
+            p.SizeOverLifeEnd = 0.4f;
+            p.MaxParticles = 80;
+        }
     }
 }

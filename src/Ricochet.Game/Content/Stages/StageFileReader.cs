@@ -17,6 +17,9 @@ public static class StageFileReader
         "block", "bomb", "box", "moveBox", "moveBlock", "moveHuman", "enemy", "rescuer", "basketGoal", "mover",
     };
 
+    /// <summary>The route modes of moving objects, as the mover names them.</summary>
+    public static readonly IReadOnlyList<string> LoopModes = System.Enum.GetNames<MorvaLib.MoveAlongPositionsController.kLoopMode>();
+
     public static bool TryRead(string json, string fileName, out StageFile stage, out IReadOnlyList<string> errors)
     {
         var problems = new List<string>();
@@ -43,11 +46,12 @@ public static class StageFileReader
                 return false;
             }
 
-            ctx.CheckMembers(root, "", "version", "title", "gun", "player", "enemies", "rescuers", "walls", "objects");
+            ctx.CheckMembers(root, "", "version", "title", "gun", "location", "player", "enemies", "rescuers", "walls", "objects");
             var version = ctx.Int(root, "version", "version", StageFile.CurrentVersion);
             if (version != StageFile.CurrentVersion) ctx.Fail("version", $"is {version}; this build reads version {StageFile.CurrentVersion}");
             var title = ctx.String(root, "title", "title", "");
             var gun = ctx.Enum(root, "gun", "gun", kGun.Normal);
+            kLocation? location = root.TryGetProperty("location", out _) ? ctx.Enum(root, "location", "location", kLocation.Gym) : null;
 
             StandPoint player = default;
             if (!root.TryGetProperty("player", out var playerEl)) ctx.Fail("player", "is missing");
@@ -64,6 +68,7 @@ public static class StageFileReader
                 Version = version,
                 Title = title,
                 Gun = gun,
+                Location = location,
                 Player = player,
                 Enemies = enemies,
                 Rescuers = rescuers,
@@ -106,7 +111,7 @@ public static class StageFileReader
         public StageObjectPiece Object(JsonElement e, string path)
         {
             if (!IsObject(e, path)) return new StageObjectPiece { Kind = "" };
-            CheckMembers(e, path, "kind", "x", "y", "z", "w", "h", "angle", "radius", "speed", "enemy", "path", "mode");
+            CheckMembers(e, path, "kind", "x", "y", "z", "w", "h", "angle", "yaw", "radius", "speed", "enemy", "path", "mode", "bouncy");
             var kind = String(e, "kind", Join(path, "kind"), "");
             if (kind.Length == 0) Fail(Join(path, "kind"), "is missing");
             else if (!Kinds.Contains(kind)) Fail(Join(path, "kind"), $"'{kind}' is not a known kind (known: {string.Join(", ", Kinds)})");
@@ -133,17 +138,21 @@ public static class StageFileReader
             }
 
             kEnemyType? enemy = e.TryGetProperty("enemy", out _) ? Enum(e, "enemy", Join(path, "enemy"), kEnemyType.Soldier) : null;
+            var mode = String(e, "mode", Join(path, "mode"), "");
+            if (mode.Length > 0 && !LoopModes.Contains(mode)) Fail(Join(path, "mode"), $"must be one of {string.Join(", ", LoopModes)}");
             return new StageObjectPiece
             {
                 Kind = kind,
                 Position = Position(e, path),
                 Size = new Vector2(Positive(e, "w", path, 1f), Positive(e, "h", path, 1f)),
                 Angle = Float(e, "angle", Join(path, "angle"), 0f),
-                Radius = NonNegative(e, "radius", path, 0f),
-                Speed = NonNegative(e, "speed", path, 0f),
+                Yaw = Float(e, "yaw", Join(path, "yaw"), 0f),
+                Radius = Positive(e, "radius", path, 0f),
+                Speed = Positive(e, "speed", path, 0f),
                 Enemy = enemy,
                 Path = points,
-                Mode = String(e, "mode", Join(path, "mode"), ""),
+                Mode = mode,
+                Bouncy = Bool(e, "bouncy", Join(path, "bouncy"), false),
             };
         }
 
@@ -180,13 +189,6 @@ public static class StageFileReader
         {
             var v = Float(e, name, Join(path, name), fallback);
             if (e.TryGetProperty(name, out _) && v <= 0f) Fail(Join(path, name), "must be greater than 0");
-            return v;
-        }
-
-        private float NonNegative(JsonElement e, string name, string path, float fallback)
-        {
-            var v = Float(e, name, Join(path, name), fallback);
-            if (v < 0f) Fail(Join(path, name), "must not be negative");
             return v;
         }
 

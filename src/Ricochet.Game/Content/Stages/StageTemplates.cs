@@ -19,6 +19,8 @@ public sealed class StageTemplates
 
     private readonly EngineContext _engine;
     private readonly Dictionary<string, Action<SceneObject, StageObjectPiece>> _objectBuilders = new(StringComparer.Ordinal);
+    private readonly List<Action<SceneObject, StageFile>> _dressings = new();
+    private readonly List<Action<SceneObject, WallPiece, MeshRenderer>> _wallDressings = new();
 
     private StageTemplates(EngineContext engine) => _engine = engine;
 
@@ -38,6 +40,12 @@ public sealed class StageTemplates
 
     /// <summary>Registers how objects of one kind are built below the stage root.</summary>
     public void RegisterObject(string kind, Action<SceneObject, StageObjectPiece> build) => _objectBuilders[kind] = build;
+
+    /// <summary>Registers what every stage gets once its walls and objects are built (scenery, location).</summary>
+    public void RegisterDressing(Action<SceneObject, StageFile> dress) => _dressings.Add(dress);
+
+    /// <summary>Registers what every wall gets once it is built: the wall, its piece and its visible box.</summary>
+    public void RegisterWallDressing(Action<SceneObject, WallPiece, MeshRenderer> dress) => _wallDressings.Add(dress);
 
     /// <summary>Frame numbers of the stage files present under the content directory, in order.</summary>
     public IReadOnlyList<int> ListFrameNumbers()
@@ -92,6 +100,7 @@ public sealed class StageTemplates
 
         for (var i = 0; i < stage.Walls.Count; i++) BuildWall(root, stage.Walls[i], i);
         foreach (var piece in stage.Objects) _objectBuilders[piece.Kind](root, piece);
+        foreach (var dress in _dressings) dress(root, stage);
     }
 
     private static Transform Marker(SceneObject root, string name, StandPoint point)
@@ -123,5 +132,6 @@ public sealed class StageTemplates
         var mesh = visual.AddComponent<MeshRenderer>();
         mesh.Mesh = PrimitiveMesh.Box;
         mesh.Material = new Material(wall.Bouncy ? BouncyColor : WallColor);
+        foreach (var dress in _wallDressings) dress(obj, wall, mesh);
     }
 }

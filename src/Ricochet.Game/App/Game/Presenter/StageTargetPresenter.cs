@@ -199,6 +199,9 @@ public sealed class StageTargetPresenter : IStageTargetPresenter, IStageTargetVi
         _deadSubject.OnNext(Unit.Default);
     }
 
+    /// <summary>The guide path for the current aim, as the guide line draws it.</summary>
+    internal Vector3[] PredictGuidePath() => GetLinePath(false);
+
     private Vector3[] GetLinePath(bool isPenetration)
     {
         if (_bulletLauncherView == null) return Array.Empty<Vector3>();

@@ -18,6 +18,12 @@ public class TouchRotationView : Component
     public const float MaxStep = 20.0f;
     /// <summary>Turn accumulated before the mirroring test runs, in degrees.</summary>
     public const float ReflectCheckAmount = 0.1f;
+    /// <summary>
+    /// Slack on the yaw thresholds (90° and 270°). The yaw read back from a pitch past the vertical is nominally exactly
+    /// on the threshold, and rounding near the vertical can put it a hair on the wrong side; missing the switch there
+    /// would fold the pitch back without mirroring and make the aim jump.
+    /// </summary>
+    public const float YawTolerance = 0.5f;
 
     /// <summary>The part that turns when aiming; the component's own object when not set.</summary>
     internal Transform? _rotationTarget;
@@ -43,7 +49,12 @@ public class TouchRotationView : Component
         if (_playerReflectView == null) Engine.Log.Error("[TouchRotationView] " + Name + " has no reflect view; it never mirrors");
         _playerReflectView?.Setup(_needStartReflect);
         var data = PlayingDataManager.I;
-        if (data.NeedUsePrevRotationData)
+        if (data.NeedUsePrevRotationData && data.PrevLocalRotation.LengthSquared() < 1e-6f)
+        {
+            // A retry before any aim was saved: the all-zero rotation is no pose, keep the scene's.
+            Engine.Log.Warning("[TouchRotationView] no saved aim to restore; " + Name + " keeps its scene pose");
+        }
+        else if (data.NeedUsePrevRotationData)
         {
             Target.LocalRotation = data.PrevLocalRotation;
             if (data.PrevIsReflect) _playerReflectView?.On();
@@ -71,12 +82,12 @@ public class TouchRotationView : Component
         if (_addAngleAmount >= ReflectCheckAmount)
         {
             var yaw = target.EulerAngles.Y;
-            if (isReflect && yaw <= 90.0f)
+            if (isReflect && yaw <= 90.0f + YawTolerance)
             {
                 _playerReflectView!.Off();
                 _addAngleAmount = 0f;
             }
-            else if (!isReflect && yaw >= 270.0f && _playerReflectView != null)
+            else if (!isReflect && yaw >= 270.0f - YawTolerance && _playerReflectView != null)
             {
                 _playerReflectView.On();
                 _addAngleAmount = 0f;

@@ -1,0 +1,92 @@
+using System.Numerics;
+using App.Core.Controller;
+using App.Core.Manager;
+using App.Core.Service;
+using App.Game.Const;
+using App.Game.Presenter;
+using R3;
+using Ricochet.Engine.Core;
+using Ricochet.Engine.Hosting;
+using Ricochet.Engine.Scenes;
+using Ricochet.Game.Content;
+using Ricochet.Game.Content.Scenes;
+using Ricochet.Game.Content.Stages;
+
+namespace Ricochet.Bench.Suites;
+
+/// <summary>
+/// One headless in-game frame while the shooter aims, on the shipped stage with the most pieces: input, updates,
+/// the guide path and the physics step. The finger sweeps sideways a pixel per frame, so every frame draws a new path.
+/// </summary>
+public static class InGameFrameSuite
+{
+    public const string Name = "ingame-frame";
+
+    public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick(bool quick)
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        GameServiceLocator.Reset();
+        using var host = new HeadlessHost(new EngineOptions { ContentDirectory = content });
+        var engine = host.Engine;
+        var (frameNo, pieces) = RichestStage(engine);
+        GameSetup.Configure(engine, new InGameScene.PlacedStage(frameNo, kPlayerType.Hunter, kEnemyType.Soldier));
+
+        IInGameController? controller = null;
+        GameServiceLocator.OnLocatedGameController += () =>
+        {
+            controller = GameServiceLocator.GetGameController();
+            controller!.ObservableStatus.Subscribe(s =>
+            {
+                if (s == App.Core.Const.Define.kInGameStatus.PlayStart) controller.PlayStart();
+            });
+            controller.Prepare(1, false, () => { });
+        };
+        engine.Scenes.Register("Main", _ => { });
+        engine.Scenes.LoadSceneAsync("Main");
+        host.Step();
+        engine.Scenes.LoadSceneAsync(InGameScene.Name, LoadSceneMode.Additive);
+        if (!host.RunUntil(() => controller != null, 120)) throw new InvalidOperationException("the stage did not load");
+
+        // Press and hold past the tap threshold: from then on every move event aims.
+        var touch = new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.7f);
+        host.Script.PointerDown(engine.Time.FrameCount + 1, touch);
+        host.Run(12);
+        var shooter = ((GamePresenter)controller!).PlayerPresenter as StageTargetPresenter;
+        var pathPoints = shooter?.PredictGuidePath().Length ?? 0;
+
+        var x = 0;
+        var sweep = 1;
+        void Frame()
+        {
+            // Sweep 60 pixels (42°) each way so that the aim stays within the stage's useful range.
+            x += sweep;
+            if (x is >= 60 or <= -60) sweep = -sweep;
+            host.Script.PointerMove(engine.Time.FrameCount + 1, touch + new Vector2(x, 0f));
+            host.Step();
+        }
+
+        var (median, bytes) = QuickMeasure.Run(Frame, warmup: quick ? 120 : 600, batches: 31, callsPerBatch: quick ? 20 : 60);
+        // The guide path array (12 bytes a point plus the array header) is the one allocation the frame is allowed.
+        var pathBytes = pathPoints == 0 ? 0 : 24 + 12 * pathPoints;
+        yield return ("stage", frameNo, "");
+        yield return ("pieces", pieces, "");
+        yield return ("median", median, "us");
+        yield return ("alloc", bytes, "B/frame");
+        yield return ("path-array", pathBytes, "B/frame");
+        yield return ("alloc-beyond-path", Math.Max(0, bytes - pathBytes), "B/frame");
+    }
+
+    /// <summary>The shipped stage with the most enemies, hostages, objects and walls.</summary>
+    private static (int FrameNo, int Pieces) RichestStage(EngineContext engine)
+    {
+        var best = (FrameNo: 1, Pieces: -1);
+        var templates = StageTemplates.Register(engine);
+        foreach (var frameNo in templates.ListFrameNumbers())
+        {
+            if (!templates.TryReadStage(frameNo, out var stage, out _)) continue;
+            var pieces = stage.Enemies.Count + stage.Rescuers.Count + stage.Objects.Count + stage.Walls.Count;
+            if (pieces > best.Pieces) best = (frameNo, pieces);
+        }
+        return best;
+    }
+}
