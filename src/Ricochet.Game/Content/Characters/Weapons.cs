@@ -78,7 +78,7 @@ internal static class Weapons
         Mesh(ball, "SeamB", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.02f, 0.39f, 0.39f), seam);
         // Dropped at death, the ball rolls away on its own.
         var body = ball.AddComponent<Rigidbody>();
-        body.Mass = 0.6f;
+        body.Mass = 2f;
         body.IsKinematic = true;
         SphereShape(ball, 0.19f, Vector3.Zero);
         var view = ball.AddComponent<GunBallView>();
