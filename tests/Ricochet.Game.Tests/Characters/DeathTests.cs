@@ -37,6 +37,8 @@ public sealed class DeathTests
         bench.Host.Step();
 
         var explosion = dead == kDead.Explosion;
+        var ignored = body.GetComponent<Charred>()!._IgnoreRendererNames;
+        renderers = renderers.Where(r => !ignored.Contains(r.Name)).ToArray();
         Assert.Equal(explosion, renderers.All(r => r.Materials.All(m => m == charred)));
         Assert.Equal(!explosion, renderers.All(r => !r.Materials.Contains(charred)));
         Assert.Equal(!explosion, blood.All(p => p.IsRunning));

@@ -86,7 +86,7 @@ internal static class HumanoidBuilder
             Socket(thigh, hips, -Vector3.UnitY, 50f, -15f, 15f);
             var shin = Limb(thigh, "Shin" + suffix, new Vector3(0f, -s.ThighLength, 0f), 3f);
             HangingCapsule(shin, s.ShinLength - 0.04f, s.LegThickness * 0.45f);
-            HangingMesh(shin, "ShinMesh" + suffix, s.ShinLength, s.LegThickness * 0.92f, s.Bottom);
+            HangingMesh(shin, "ShinMesh" + suffix, s.ShinLength, s.LegThickness * 0.92f, s.ShinColor);
             if (s.Shoes)
             {
                 Mesh(shin, "Shoe" + suffix, PrimitiveMesh.Box, new Vector3(0f, -s.ShinLength + 0.05f, 0.06f),

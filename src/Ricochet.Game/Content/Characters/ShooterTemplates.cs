@@ -20,7 +20,7 @@ internal static class ShooterTemplates
         var shape = new HumanoidShape
         {
             ThighLength = 0.5f, ShinLength = 0.48f, ChestSize = new Vector3(0.5f, 0.58f, 0.32f), HipsSize = new Vector3(0.48f, 0.28f, 0.32f),
-            Skin = skin, Top = jersey, Sleeve = skin, Bottom = new Rgba(0.95f, 0.95f, 0.95f), Hips = jersey,
+            Skin = skin, Top = jersey, Sleeve = skin, Bottom = jersey, Hips = jersey, Shin = skin,
             Shoe = new Rgba(0.98f, 0.98f, 0.98f), LegThickness = 0.18f,
         };
         var rig = HumanoidBuilder.Build(root, shape, Weapons.BallGrips);
@@ -34,6 +34,12 @@ internal static class ShooterTemplates
             new Vector3(0.2f, 0.22f, 0.02f), new Rgba(1f, 0.95f, 0.3f));
         Mesh(rig.Chest, "NumberBack", PrimitiveMesh.Box, new Vector3(0f, shape.ChestSize.Y * 0.55f, -shape.ChestSize.Z * 0.5f - 0.01f),
             new Vector3(0.2f, 0.22f, 0.02f), new Rgba(1f, 0.95f, 0.3f));
+        foreach (var suffix in new[] { "L", "R" })
+        {
+            var shin = root.Transform.FindDeep("Shin" + suffix)!.SceneObject;
+            Mesh(shin, "Sock" + suffix, PrimitiveMesh.Cylinder, new Vector3(0f, -shape.ShinLength + 0.17f, 0f), new Vector3(0.18f, 0.16f, 0.18f),
+                new Rgba(0.98f, 0.98f, 0.98f));
+        }
         Weapons.Ball(rig);
         var reflect = root.AddComponent<BasketRefletctView>();
         reflect._root = root.Transform;
