@@ -15,10 +15,15 @@ public enum IKGoal
 /// <summary>The bones the inverse-kinematics pass moves: a two-bone chain per limb, the chest and the head for looking.</summary>
 public sealed class HumanBones
 {
+    /// <summary>The left arm: shoulder, elbow and the hand at its end.</summary>
     public Transform? LeftUpperArm, LeftLowerArm, LeftHand;
+    /// <summary>The right arm: shoulder, elbow and the hand at its end.</summary>
     public Transform? RightUpperArm, RightLowerArm, RightHand;
+    /// <summary>The left leg: hip, knee and the foot at its end.</summary>
     public Transform? LeftUpperLeg, LeftLowerLeg, LeftFoot;
+    /// <summary>The right leg: hip, knee and the foot at its end.</summary>
     public Transform? RightUpperLeg, RightLowerLeg, RightFoot;
+    /// <summary>The bones the look-at turns: the chest by the body weight, the head by the head weight.</summary>
     public Transform? Chest, Head;
 
     internal (Transform? Upper, Transform? Lower, Transform? End) Chain(IKGoal goal) => goal switch
@@ -56,6 +61,7 @@ public sealed partial class Animator
     /// <summary>The bones the pass moves; goals of limbs without bones are ignored.</summary>
     public HumanBones? Human { get; set; }
 
+    /// <summary>World position the limb's end should reach in this pass.</summary>
     public void SetIKPosition(IKGoal goal, Vector3 position) => _goals[(int)goal].Position = position;
     public void SetIKRotation(IKGoal goal, Quaternion rotation) => _goals[(int)goal].Rotation = rotation;
     public void SetIKPositionWeight(IKGoal goal, float weight) => _goals[(int)goal].PositionWeight = Math.Clamp(weight, 0f, 1f);
@@ -74,6 +80,7 @@ public sealed partial class Animator
         _lookClamp = Math.Clamp(clampWeight, 0f, 1f);
     }
 
+    /// <summary>World point the look-at turns towards in this pass.</summary>
     public void SetLookAtPosition(Vector3 position) => _lookAtPosition = position;
 
     private void RunInverseKinematics()

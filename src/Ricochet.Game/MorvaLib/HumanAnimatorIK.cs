@@ -33,10 +33,13 @@ public class HumanAnimatorIK : Component, IAnimatorIKReceiver
 
     protected override void Awake() => _animator = GetComponent<Animator>();
 
+    /// <summary>Sets the look-at target.</summary>
     public void SetHeadAnchor(Transform? anchor) => _HeadAnchor = anchor;
 
+    /// <summary>Sets the overall look-at weight.</summary>
     public void SetHeadWeight(float weight) => _HeadWeight = weight;
 
+    /// <summary>Sets the look-at weights of body, head and eyes and the clamp.</summary>
     public void SetHeadIkWeightData(HeadIkWeightData data) => _headWeightData = data;
 
     /// <summary>Sets a limb's anchor and position weight; the head is set through <see cref="SetHeadAnchor"/> only.</summary>
@@ -73,6 +76,7 @@ public class HumanAnimatorIK : Component, IAnimatorIKReceiver
         _RightFootAnchor = null;
     }
 
+    /// <summary>Hands, then feet, then the head: each set anchor becomes a goal of the animator for this pass.</summary>
     public void OnAnimatorIK(int layerIndex)
     {
         var animator = _animator;
