@@ -104,6 +104,18 @@ public sealed class TemplateTests
         Assert.NotNull(shape.SceneObject.GetComponent<IRescuerView>());
         Assert.Equal("HelpIdle", body.GetComponent<Ricochet.Engine.Animation.Animator>()!.CurrentStateName);
         Assert.True(body.Transform.Find("Fukidashi")!.SceneObject.ActiveSelf);
+
+        // The struggle swings the arms, and the limb targets keep the hands tied at the knot behind the back.
+        foreach (var frames in new[] { 17, 23, 31 })
+        {
+            bench.Host.Run(frames);
+            foreach (var side in new[] { ("HandL", "LeftWrist"), ("HandR", "RightWrist") })
+            {
+                var hand = body.Transform.FindDeep(side.Item1)!.Position;
+                var wrist = body.Transform.FindDeep(side.Item2)!.Position;
+                Assert.True(Vector3.Distance(hand, wrist) < 0.03f, $"{side.Item1} at {hand}, tied at {wrist}");
+            }
+        }
     }
 
     [Fact]
