@@ -94,7 +94,7 @@ public sealed class ShootingTests
         var stage = w.All().First(o => o.GetComponent<StageView>() != null);
         var stand = stage.GetComponent<StageView>()!.GetEnemyStandTransforms()[0];
         var dispatcher = w.Engine.FindFirst<App.Game.Dispatcher.EnemyDispatcher>()!;
-        var presenter = (StageTargetPresenter)dispatcher.Dispatch(kEnemyType.Soldier, stage, stand.Position, stand.Rotation);
+        var presenter = Assert.IsType<StageTargetPresenter>(dispatcher.Dispatch(kEnemyType.Soldier, stage, stand.Position, stand.Rotation));
         presenter.PlayStart();
         w.Host.Step();
         return presenter;
