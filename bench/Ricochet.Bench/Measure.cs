@@ -13,18 +13,19 @@ public static class Measure
         var samples = new double[iterations];
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        // The stopwatch is made before the allocation count starts, so that it does not show in the figure.
-        var total = Stopwatch.StartNew();
+        AllocationMarkers.Begin();
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        var totalStart = Stopwatch.GetTimestamp();
         for (var i = 0; i < iterations; i++)
         {
             var start = Stopwatch.GetTimestamp();
             action();
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
-        total.Stop();
+        var total = Stopwatch.GetElapsedTime(totalStart);
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        AllocationMarkers.End();
         Array.Sort(samples);
-        return new Result(samples[iterations / 2], total.Elapsed.TotalMicroseconds / iterations, (double)alloc / iterations);
+        return new Result(samples[iterations / 2], total.TotalMicroseconds / iterations, (double)alloc / iterations);
     }
 }

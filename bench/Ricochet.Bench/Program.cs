@@ -19,15 +19,17 @@ public static class Program
         new("predicted-path", "shot path bouncing 51 times between two walls: median time and bytes per call", _ => PredictedPathSuite.RunQuick(), null),
         new("ingame-frame", "one headless in-game frame while the shooter aims on the richest stage: median time and bytes per frame", InGameFrameSuite.RunQuick, null),
         new("physics-step", "one fixed step of a stage-sized scene (30 bodies, two ragdolls): median time and bytes per step", _ => PhysicsStepSuite.RunQuick(), null),
+        new("render", "drawing a stage-sized scene in a window (40 meshes, guide line, 200 particles, 12 widgets): median draw time, draw calls and bytes per frame; needs a display (xvfb-run)", _ => RenderSuite.RunQuick(), null),
     };
 
     public static int Main(string[] args)
     {
         if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
         {
-            Console.WriteLine("usage: Ricochet.Bench <suite> [--quick] [--bdn]   |   Ricochet.Bench --list");
-            Console.WriteLine("  --quick  short stopwatch run (under a minute)");
-            Console.WriteLine("  --bdn    full statistical run with BenchmarkDotNet, where the suite has one");
+            Console.WriteLine("usage: Ricochet.Bench <suite> [--quick] [--bdn | --alloc-profile]   |   Ricochet.Bench --list");
+            Console.WriteLine("  --quick          short stopwatch run (under a minute)");
+            Console.WriteLine("  --bdn            full statistical run with BenchmarkDotNet, where the suite has one");
+            Console.WriteLine("  --alloc-profile  run the suite again with allocation events on and list where its measured calls allocate");
             return args.Length == 0 ? 2 : 0;
         }
         if (args.Contains("--list"))
@@ -44,6 +46,9 @@ public static class Program
             return 2;
         }
 
+        var quick = args.Contains("--quick");
+        if (args.Contains("--alloc-profile")) return AllocationProfile.Run(suite.Name, quick, Console.Out);
+
         if (args.Contains("--bdn"))
         {
             if (suite.BenchmarkType == null)
@@ -54,10 +59,17 @@ public static class Program
             BenchmarkRunner.Run(suite.BenchmarkType, DefaultConfig.Instance.WithOptions(ConfigOptions.DisableOptimizationsValidator));
         }
 
-        var quick = args.Contains("--quick");
-        foreach (var (figure, value, unit) in suite.Run(quick))
+        try
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{suite.Name} {figure}={value:0.###}{unit}"));
+            foreach (var (figure, value, unit) in suite.Run(quick))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{suite.Name} {figure}={value:0.###}{unit}"));
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"{suite.Name}: {e.Message}");
+            return 1;
         }
         return 0;
     }

@@ -29,6 +29,8 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
 
     public double LastDrawMicroseconds { get; private set; }
     public int LastDrawCalls { get; private set; }
+    /// <summary>Bytes the last <see cref="Render"/> allocated on the calling thread.</summary>
+    public long LastDrawAllocatedBytes { get; private set; }
 
     public void Resize(Rectangle frame)
     {
@@ -41,6 +43,7 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
 
     public void Render()
     {
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _watch.Restart();
         _scene.DrawCalls = 0;
         _ui.DrawCalls = 0;
@@ -55,7 +58,7 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
         if (camera != null)
         {
             Raylib_cs.Raylib.BeginMode3D(_scene.ToRaylib(camera, _target.Texture.Width / (float)_target.Texture.Height));
-            _scene.Draw(world, camera);
+            _scene.Draw(world, camera, _target.Texture.Height);
             Raylib_cs.Raylib.EndMode3D();
         }
         var mouse = _engine.Input.MousePosition;
@@ -63,6 +66,7 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
         Raylib_cs.Raylib.EndTextureMode();
         LastDrawCalls = _scene.DrawCalls + _ui.DrawCalls;
         LastDrawMicroseconds = _watch.Elapsed.TotalMicroseconds;
+        LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
 
     /// <summary>Draws the game frame into the window at <paramref name="frame"/>.</summary>

@@ -9,6 +9,9 @@ namespace Ricochet.Engine.Raylib;
 /// <summary>
 /// Draws the 3D part of a frame: primitive meshes lit by the directional light (a small Lambert shader with
 /// ambient and emission), polylines as camera-facing strips and particles as camera-facing quads.
+/// <para>Closed meshes are drawn with back faces culled (front faces for mirrored transforms); planes show both
+/// sides. Spheres and capsules come in three tessellations, picked by their size on screen so that the outline
+/// stays within about a pixel of the round shape.</para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -45,7 +48,24 @@ void main() {
     private readonly Shader _shader;
     private readonly int _locLightDir, _locLightColour, _locAmbient, _locEmission, _locUnlit;
     private RlMaterial _material;
-    private readonly RlMesh _cube, _sphere, _cylinder2, _cylinder1, _plane;
+    // Round tessellations, coarsest first: rings, slices, and the projected radius in pixels up to which each is used.
+    internal static readonly (int Rings, int Slices, float MaxRadiusPixels)[] RoundLevels =
+    {
+        (8, 12, 20f),
+        (12, 16, 48f),
+        (20, 24, float.PositiveInfinity),
+    };
+
+    private readonly RlMesh _cube, _cylinder, _plane;
+    private readonly RlMesh[] _spheres = new RlMesh[RoundLevels.Length];
+    private readonly RlMesh[] _capsules = new RlMesh[RoundLevels.Length];
+    private Vector3 _eye;
+    private Vector3 _forward;
+    private float _pixelsPerUnit;
+    private Cull _cull;
+    private bool _uniformsSet;
+    private Vector3 _emission;
+    private float _unlit;
 
     public SceneRenderer()
     {
@@ -60,9 +80,12 @@ void main() {
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _cube = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
-        _sphere = Raylib_cs.Raylib.GenMeshSphere(0.5f, 20, 24);
-        _cylinder2 = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 2f, 24);
-        _cylinder1 = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 1f, 24);
+        for (var i = 0; i < RoundLevels.Length; i++)
+        {
+            _spheres[i] = MeshGeometry.Sphere(RoundLevels[i].Rings, RoundLevels[i].Slices).Upload();
+            _capsules[i] = MeshGeometry.Capsule(RoundLevels[i].Rings, RoundLevels[i].Slices).Upload();
+        }
+        _cylinder = MeshGeometry.Cylinder(24).Upload();
         _plane = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
     }
 
@@ -81,8 +104,14 @@ void main() {
         };
     }
 
-    public void Draw(RenderWorld world, Camera camera)
+    /// <summary>Draws the scene seen by <paramref name="camera"/> into a target <paramref name="frameHeight"/> pixels high.</summary>
+    public void Draw(RenderWorld world, Camera camera, float frameHeight)
     {
+        var view = camera.Transform;
+        _eye = view.Position;
+        _forward = view.Forward;
+        _pixelsPerUnit = frameHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+
         Vector3 lightDir;
         Vector3 lightColour;
         if (world.Lights.Count > 0)
@@ -101,12 +130,15 @@ void main() {
         Raylib_cs.Raylib.SetShaderValue(_shader, _locLightColour, &lightColour, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_shader, _locAmbient, &ambient, ShaderUniformDataType.Vec3);
 
-        Rlgl.DisableBackfaceCulling();
+        _uniformsSet = false;
+        _cull = Cull.Back;
+        SetCull(Cull.None);
         foreach (var m in world.Meshes)
         {
             if (!m.Visible || !m.SceneObject.ActiveInHierarchy) continue;
             DrawMesh(m);
         }
+        SetCull(Cull.None);
         Rlgl.DrawRenderBatchActive();
         foreach (var p in world.Polylines)
         {
@@ -117,7 +149,7 @@ void main() {
             if (ps.ParticleCount > 0 && ps.SceneObject.ActiveInHierarchy) DrawParticles(ps, camera);
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        SetCull(Cull.Back);
     }
 
     private void DrawMesh(MeshRenderer renderer)
@@ -125,22 +157,62 @@ void main() {
         var mat = renderer.Material;
         var emission = mat.Emission is { } e ? new Vector3(e.R, e.G, e.B) * e.A : Vector3.Zero;
         var unlit = mat.Unlit ? 1f : 0f;
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locEmission, &emission, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Float);
+        // Most meshes share these values: the uniforms are set only when they change.
+        if (!_uniformsSet || emission != _emission)
+        {
+            Raylib_cs.Raylib.SetShaderValue(_shader, _locEmission, &emission, ShaderUniformDataType.Vec3);
+            _emission = emission;
+        }
+        if (!_uniformsSet || unlit != _unlit)
+        {
+            Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Float);
+            _unlit = unlit;
+        }
+        _uniformsSet = true;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.Colour(mat.Color);
         var world = renderer.Transform.LocalToWorldMatrix;
+        var closed = renderer.Mesh != PrimitiveMesh.Plane;
+        // A mirroring transform turns the winding around: its outside faces come out clockwise.
+        SetCull(!closed ? Cull.None : world.GetDeterminant() < 0f ? Cull.Front : Cull.Back);
         switch (renderer.Mesh)
         {
             case PrimitiveMesh.Box: Submit(_cube, world); break;
-            case PrimitiveMesh.Sphere: Submit(_sphere, world); break;
+            case PrimitiveMesh.Sphere: Submit(_spheres[RoundLevel(world, _eye, _forward, _pixelsPerUnit)], world); break;
             case PrimitiveMesh.Plane: Submit(_plane, world); break;
-            case PrimitiveMesh.Cylinder: Submit(_cylinder2, Matrix4x4.CreateTranslation(0f, -1f, 0f) * world); break;
-            case PrimitiveMesh.Capsule:
-                Submit(_cylinder1, Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * world);
-                Submit(_sphere, Matrix4x4.CreateTranslation(0f, 0.5f, 0f) * world);
-                Submit(_sphere, Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * world);
-                break;
+            case PrimitiveMesh.Cylinder: Submit(_cylinder, world); break;
+            case PrimitiveMesh.Capsule: Submit(_capsules[RoundLevel(world, _eye, _forward, _pixelsPerUnit)], world); break;
         }
+    }
+
+    /// <summary>
+    /// The round tessellation (index into <see cref="RoundLevels"/>) for a unit shape of radius 0.5 under the engine
+    /// matrix <paramref name="world"/>, by its radius on screen: its largest axis scale at its depth along the view,
+    /// <paramref name="pixelsPerUnit"/> being the pixels one unit spans at depth 1. Shapes at or behind the eye get the finest.
+    /// </summary>
+    internal static int RoundLevel(in Matrix4x4 world, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    {
+        var depth = Vector3.Dot(world.Translation - eye, forward);
+        if (!(depth > 1e-3f)) return RoundLevels.Length - 1;
+        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        var radius = 0.5f * MathF.Sqrt(scale) * pixelsPerUnit / depth;
+        for (var i = 0; i < RoundLevels.Length - 1; i++)
+        {
+            if (radius <= RoundLevels[i].MaxRadiusPixels) return i;
+        }
+        return RoundLevels.Length - 1;
+    }
+
+    private void SetCull(Cull cull)
+    {
+        if (cull == _cull) return;
+        if (cull == Cull.None) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.SetCullFace(cull == Cull.Front ? 0 : 1);
+            if (_cull == Cull.None) Rlgl.EnableBackfaceCulling();
+        }
+        _cull = cull;
     }
 
     private void Submit(RlMesh mesh, Matrix4x4 engineWorld)
@@ -229,10 +301,17 @@ void main() {
     public void Dispose()
     {
         Raylib_cs.Raylib.UnloadMesh(_cube);
-        Raylib_cs.Raylib.UnloadMesh(_sphere);
-        Raylib_cs.Raylib.UnloadMesh(_cylinder2);
-        Raylib_cs.Raylib.UnloadMesh(_cylinder1);
+        foreach (var m in _spheres) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in _capsules) Raylib_cs.Raylib.UnloadMesh(m);
+        Raylib_cs.Raylib.UnloadMesh(_cylinder);
         Raylib_cs.Raylib.UnloadMesh(_plane);
         Raylib_cs.Raylib.UnloadMaterial(_material);
+    }
+
+    private enum Cull
+    {
+        None,
+        Back,
+        Front,
     }
 }

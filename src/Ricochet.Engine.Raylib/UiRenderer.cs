@@ -29,8 +29,11 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Gathers the glyphs of every label so the font can be rebuilt before drawing.</summary>
     public void GatherGlyphs(EventSystem events)
     {
-        foreach (var canvas in events.Canvases)
+        // Indexed loops throughout: the lists come typed as interfaces, whose enumerators would be boxed every frame.
+        var canvases = events.Canvases;
+        for (var c = 0; c < canvases.Count; c++)
         {
+            var canvas = canvases[c];
             _graphics.Clear();
             EventSystem.CollectGraphics(canvas.Transform, _graphics);
             foreach (var g in _graphics)
@@ -55,8 +58,10 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(EventSystem events, float frameHeight, Vector2 pointer)
     {
         _height = frameHeight;
-        foreach (var canvas in events.Canvases)
+        var canvases = events.Canvases;
+        for (var c = 0; c < canvases.Count; c++)
         {
+            var canvas = canvases[c];
             if (!canvas.IsActiveAndEnabled) continue;
             _graphics.Clear();
             EventSystem.CollectGraphics(canvas.Transform, _graphics);
@@ -135,8 +140,10 @@ internal sealed class UiRenderer : IDisposable
         var scale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         if (scale <= 1e-4f) return;
         var baseColour = text.DrawColor;
-        foreach (var run in layout.Runs)
+        var runs = layout.Runs;
+        for (var i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             if (run.Text.Length == 0) continue;
             var style = run.Style;
             var c = style.Color is { } rc ? rc with { A = rc.A * baseColour.A } : baseColour;

@@ -108,7 +108,7 @@ public static class WindowHost
                 renderer.Present(frame);
                 Raylib_cs.Raylib.EndDrawing();
                 audio?.Update();
-                options.FrameCallback?.Invoke(new FrameStats(frames, tickUs, renderer.LastDrawMicroseconds, renderer.LastDrawCalls, allocated));
+                options.FrameCallback?.Invoke(new FrameStats(frames, tickUs, renderer.LastDrawMicroseconds, renderer.LastDrawCalls, allocated, renderer.LastDrawAllocatedBytes));
 
                 if (shot) break;
                 if (options.ScreenshotPath == null && options.Frames > 0 && frames >= options.Frames) break;

@@ -22,5 +22,8 @@ public sealed class WindowHostOptions
     public Action<FrameStats>? FrameCallback { get; set; }
 }
 
-/// <summary>Figures of one frame of the window host.</summary>
-public readonly record struct FrameStats(long Frame, double TickMicroseconds, double DrawMicroseconds, int DrawCalls, long AllocatedBytes);
+/// <summary>
+/// Figures of one frame of the window host: the whole engine tick, and within it the drawing phase (time, draw calls
+/// and bytes allocated); presenting and waiting for the next frame are outside both.
+/// </summary>
+public readonly record struct FrameStats(long Frame, double TickMicroseconds, double DrawMicroseconds, int DrawCalls, long AllocatedBytes, long DrawAllocatedBytes);

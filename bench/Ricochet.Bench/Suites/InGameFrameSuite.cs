@@ -47,9 +47,11 @@ public static class InGameFrameSuite
         engine.Scenes.LoadSceneAsync(InGameScene.Name, LoadSceneMode.Additive);
         if (!host.RunUntil(() => controller != null, 120)) throw new InvalidOperationException("the stage did not load");
 
-        // Press and hold past the tap threshold: from then on every move event aims.
+        // Press and hold past the tap threshold: from then on every move event aims. The finger is a plain input
+        // source, so that the measured frames hold only the game's own allocations.
         var touch = new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.7f);
-        host.Script.PointerDown(engine.Time.FrameCount + 1, touch);
+        var finger = new Finger { Position = touch, Down = true };
+        engine.Input.Source = finger;
         host.Run(12);
         var shooter = ((GamePresenter)controller!).PlayerPresenter as StageTargetPresenter;
         var pathPoints = shooter?.PredictGuidePath().Length ?? 0;
@@ -61,7 +63,7 @@ public static class InGameFrameSuite
             // Sweep 60 pixels (42°) each way so that the aim stays within the stage's useful range.
             x += sweep;
             if (x is >= 60 or <= -60) sweep = -sweep;
-            host.Script.PointerMove(engine.Time.FrameCount + 1, touch + new Vector2(x, 0f));
+            finger.Position = touch + new Vector2(x, 0f);
             host.Step();
         }
 
@@ -74,6 +76,18 @@ public static class InGameFrameSuite
         yield return ("alloc", bytes, "B/frame");
         yield return ("path-array", pathBytes, "B/frame");
         yield return ("alloc-beyond-path", Math.Max(0, bytes - pathBytes), "B/frame");
+    }
+
+    private sealed class Finger : Ricochet.Engine.Input.IInputSource
+    {
+        public Vector2 Position;
+        public bool Down;
+
+        public void Read(Ricochet.Engine.Input.InputFrame frame)
+        {
+            frame.MousePosition = Position;
+            frame.MouseButtons[0] = Down;
+        }
     }
 
     /// <summary>The shipped stage with the most enemies, hostages, objects and walls.</summary>

@@ -27,9 +27,29 @@ public static class PhysicsStepSuite
         host.Run(5);
         // Keep the scene awake and moving: the measured step is one of a live stage, not of sleeping bodies.
         var dt = host.Engine.Time.FixedDeltaTime;
-        var (median, bytes) = QuickMeasure.Run(() => world.FixedStep(dt), warmup: 120, batches: 31, callsPerBatch: 20);
+        const int Warmup = 120, Batches = 31, CallsPerBatch = 20;
+        for (var i = 0; i < Warmup; i++) world.FixedStep(dt);
+        var solverBefore = world.SolverAllocatedBytes;
+        var (median, bytes) = QuickMeasure.Run(() => world.FixedStep(dt), warmup: 0, batches: Batches, callsPerBatch: CallsPerBatch);
+        var solver = (world.SolverAllocatedBytes - solverBefore) / (double)(Batches * CallsPerBatch);
+        var ours = Math.Max(0, bytes - solver);
+
+        // The same scene later on, once the pairs that come to touch have touched.
+        for (var i = 0; i < 600; i++) world.FixedStep(dt);
+        var (_, laterBytes) = QuickMeasure.Run(() => world.FixedStep(dt), warmup: 0, batches: Batches, callsPerBatch: CallsPerBatch);
+
+        if (solver > 0)
+        {
+            Console.WriteLine("note: the step's allocation is made inside Jitter2's World.Step: the first contact of a body pair");
+            Console.WriteLine("      takes a new arbiter (World.CreateArbiter, when its pool is empty, growing the arbiter table) and");
+            Console.WriteLine("      fills the bodies' contact sets (IslandHelper.ArbiterCreated); both are kept and reused afterwards.");
+            Console.WriteLine("      alloc-engine is what the engine's own sync, contact scan and events allocate; --alloc-profile lists the sites.");
+        }
         yield return ("median", median, "us");
         yield return ("alloc", bytes, "B/step");
+        yield return ("alloc-jitter2", solver, "B/step");
+        yield return ("alloc-engine", ours, "B/step");
+        yield return ("alloc-later", laterBytes, "B/step");
     }
 
     private static void Ragdoll(Vector3 at)

@@ -9,6 +9,7 @@ internal static class QuickMeasure
     {
         for (var i = 0; i < warmup; i++) call();
         var samples = new double[batches];
+        AllocationMarkers.Begin();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var b = 0; b < batches; b++)
         {
@@ -17,6 +18,7 @@ internal static class QuickMeasure
             samples[b] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / callsPerBatch;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        AllocationMarkers.End();
         Array.Sort(samples);
         return (samples[batches / 2], allocated / (double)(batches * callsPerBatch));
     }

@@ -10,7 +10,7 @@ namespace Ricochet.Engine.Animation;
 /// <see cref="IAnimationEventReceiver"/> on the object), and the clip poses the bones.
 /// Triggers stay set until a transition consumes them or they are reset.
 /// </summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component
 {
     private readonly Dictionary<string, AnimatorState> _states = new();
     private readonly HashSet<string> _triggers = new();
@@ -81,7 +81,11 @@ public sealed class Animator : Component
             if (_defaultState == null || !_states.TryGetValue(_defaultState, out var first)) return;
             Enter(first);
         }
-        if (TryTransition()) return;
+        if (TryTransition())
+        {
+            RunInverseKinematics();
+            return;
+        }
 
         var state = CurrentState!;
         var clip = state.Clip;
@@ -94,6 +98,7 @@ public sealed class Animator : Component
             Sample(clip, clip.Loop ? n - MathF.Floor(n) : MathF.Min(n, 1f));
         }
         for (var i = 0; i < state.Behaviours.Count; i++) state.Behaviours[i].OnStateUpdate(this, state);
+        RunInverseKinematics();
     }
 
     private bool TryTransition()

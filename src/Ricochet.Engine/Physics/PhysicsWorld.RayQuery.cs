@@ -101,10 +101,12 @@ public sealed partial class PhysicsWorld
             var t2x = (Vector128.LoadUnsafe(ref bounds, at + 3 * Lanes) - ox) * ix;
             var t2y = (Vector128.LoadUnsafe(ref bounds, at + 4 * Lanes) - oy) * iy;
             var t2z = (Vector128.LoadUnsafe(ref bounds, at + 5 * Lanes) - oz) * iz;
-            var enter = Vector128.Max(Vector128.Max(Vector128.Min(t1x, t2x), Vector128.Min(t1y, t2y)),
-                Vector128.Max(Vector128.Min(t1z, t2z), Vector128<float>.Zero));
-            var exit = Vector128.Min(Vector128.Min(Vector128.Max(t1x, t2x), Vector128.Max(t1y, t2y)),
-                Vector128.Min(Vector128.Max(t1z, t2z), Vector128.Create(distance)));
+            // The slab values are never NaN (finite bounds, finite inverse), so the plain min/max instructions
+            // give the same answers as the IEEE forms at a fraction of the cost.
+            var enter = Vector128.MaxNative(Vector128.MaxNative(Vector128.MinNative(t1x, t2x), Vector128.MinNative(t1y, t2y)),
+                Vector128.MaxNative(Vector128.MinNative(t1z, t2z), Vector128<float>.Zero));
+            var exit = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(t1x, t2x), Vector128.MaxNative(t1y, t2y)),
+                Vector128.MinNative(Vector128.MaxNative(t1z, t2z), Vector128.Create(distance)));
             var bits = Vector128.LessThanOrEqual(enter, exit).ExtractMostSignificantBits();
             if (count - first < Lanes) bits &= (1u << (count - first)) - 1u;
             while (bits != 0)
@@ -144,7 +146,8 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool QueryAccepts(Collider c) => ((1 << c.SceneObject.Layer) & _queryMask) != 0 && (_queryTriggers || !c.IsTrigger);
+    private bool QueryAccepts(Collider c) =>
+        c.SceneObjectOrNull is { } owner && ((1 << owner.Layer) & _queryMask) != 0 && (_queryTriggers || !c.IsTrigger);
 
     // A zero (or vanishing) component gets a huge finite inverse: the slab test stays free of NaN and only ever over-accepts.
     private static float Inverse(float d) => MathF.Abs(d) < 1e-30f ? 1e30f : 1f / d;

@@ -77,12 +77,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     public int StaticColliderCount => _staticColliders.Count;
 
+    /// <summary>
+    /// Bytes the Jitter2 world step itself has allocated since this module was created (it grows its contact pools
+    /// and per-body contact sets the first time bodies touch); what is left of a step's allocation is the module's own.
+    /// </summary>
+    public long SolverAllocatedBytes { get; private set; }
+
     public void FixedStep(float deltaTime)
     {
         if (_disposed || !(deltaTime > 0f)) return;
         SyncTransformsToBodies(deltaTime);
         BuildPendingJoints();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(deltaTime, multiThread: false);
+        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         SyncBodiesToTransforms();
         ScanContacts();
         ScanTriggers();

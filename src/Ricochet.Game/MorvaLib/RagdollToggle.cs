@@ -53,8 +53,10 @@ public class RagdollToggle : Component
         if (_animator != null && _animator.IsAlive) _animator.Enabled = !enable;
     }
 
+    /// <summary>Switches the ragdoll on.</summary>
     public void On() => SetRagdoll(true);
 
+    /// <summary>Back to the animation.</summary>
     public void Off() => SetRagdoll(false);
 
     /// <summary>Applies the same force to every limb body.</summary>

@@ -4,6 +4,7 @@ using App.Game.Const;
 using App.Game.Presenter;
 using App.Game.View;
 using MorvaLib;
+using R3;
 using Ricochet.Engine.Physics;
 
 namespace Ricochet.Game.Tests.Characters;
@@ -43,12 +44,57 @@ public sealed class ShootingTests
         Assert.Equal(StageTargetPresenter.kStatus.Clear, w.Shooter.Status);
     }
 
+    [Fact]
+    public void A_hostage_in_the_line_of_fire_takes_the_bullet_and_the_soldier_behind_lives()
+    {
+        using var w = new StageWorld(1, kPlayerType.Hitman, kEnemyType.Soldier);
+        w.RunUntil(() => w.Game.Status == Define.kInGameStatus.Playing, 60);
+        var stage = w.All().First(o => o.GetComponent<StageView>() != null);
+        var dispatcher = w.Engine.FindFirst<App.Game.Dispatcher.RescuerDispatcher>()!;
+        var hostage = dispatcher.Dispatch(1, 0, stage, new Vector3(0f, -6f, 0f), Ricochet.Engine.Mathematics.Rotation.Euler(0f, 270f, 0f))!;
+        var deaths = 0;
+        hostage.ObservableOnDead.Subscribe(_ => deaths++);
+        w.Host.Step();
+
+        w.Shooter.Tap();
+        Assert.True(w.RunUntil(() => deaths > 0, 120) >= 0, "the bullet never reached the hostage");
+        w.Host.Run(60);
+        Assert.Equal(1, deaths);
+        Assert.Equal(StageTargetPresenter.kStatus.Playing, w.Enemy(0).Status);
+        Assert.True(((Ricochet.Engine.Core.Component)hostage).GetComponent<RagdollToggle>()!.IsRagdoll);
+    }
+
+    [Fact]
+    public void Shooting_a_hostage_of_the_stage_loses_it()
+    {
+        const string stage = """
+            { "player": { "x": -3, "y": 0 },
+              "enemies": [ { "x": 3, "y": 0, "yaw": 270 } ],
+              "rescuers": [ { "x": 0, "y": 0, "yaw": 270 }, { "x": 0, "y": 4 } ],
+              "walls": [ { "x": 0, "y": -0.5, "w": 10, "h": 1 } ] }
+            """;
+        using var w = new StageWorld(90, kPlayerType.Solider, kEnemyType.Bear, stage);
+        Assert.True(w.RunUntil(() => w.Game.Status == Define.kInGameStatus.Playing, 60) >= 0, "the stage never started");
+        var hostages = w.All().Where(o => o.GetComponent<RescuerHumanView>() != null).ToArray();
+        Assert.Equal(2, hostages.Length);
+        // Consecutive stand points take consecutive looks.
+        Assert.Equal(new[] { "Rescuer/0", "Rescuer/1" }, hostages.Select(h => h.Name).Order());
+
+        w.Shooter.Tap();
+        Assert.True(w.RunUntil(() => w.Game.Status == Define.kInGameStatus.GameOver, 200) >= 0, "the stage was not lost");
+        Assert.True(hostages.Single(h => h.Transform.Position.Y < 1f).GetComponent<RagdollToggle>()!.IsRagdoll);
+        Assert.False(hostages.Single(h => h.Transform.Position.Y > 3f).GetComponent<RagdollToggle>()!.IsRagdoll);
+        // The bear behind lives, and cheers at the loss.
+        Assert.Equal(StageTargetPresenter.kStatus.Clear, w.Enemy(0).Status);
+        Assert.Equal("Glad", w.All().First(o => o.Name == "Enemy/Bear").GetComponent<Ricochet.Engine.Animation.Animator>()!.CurrentStateName);
+    }
+
     private static StageTargetPresenter PlaceSoldier(StageWorld w)
     {
         var stage = w.All().First(o => o.GetComponent<StageView>() != null);
         var stand = stage.GetComponent<StageView>()!.GetEnemyStandTransforms()[0];
         var dispatcher = w.Engine.FindFirst<App.Game.Dispatcher.EnemyDispatcher>()!;
-        var presenter = (StageTargetPresenter)dispatcher.Dispatch(kEnemyType.Soldier, stage, stand.Position, stand.Rotation);
+        var presenter = Assert.IsType<StageTargetPresenter>(dispatcher.Dispatch(kEnemyType.Soldier, stage, stand.Position, stand.Rotation));
         presenter.PlayStart();
         w.Host.Step();
         return presenter;

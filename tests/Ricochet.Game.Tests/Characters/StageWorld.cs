@@ -18,10 +18,12 @@ internal sealed class StageWorld : IDisposable
     public readonly HeadlessHost Host;
     public readonly MemoryLog Log = new();
 
-    public StageWorld(int frameNo, kPlayerType player, kEnemyType enemy)
+    /// <param name="stageText">A stage file of the test's own, played as frame <paramref name="frameNo"/>, instead of the shipped one.</param>
+    public StageWorld(int frameNo, kPlayerType player, kEnemyType enemy, string? stageText = null)
     {
         GameServiceLocator.Reset();
         Host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true, Log = Log, ContentDirectory = RepoContent.Directory });
+        if (stageText != null) Host.Engine.Resources.SetText("Stage/Stage" + frameNo, stageText);
         PlayingDataManager.I.PlayerType = player;
         GameSetup.Configure(Host.Engine, new InGameScene.PlacedStage(frameNo, player, enemy));
         Host.Engine.Scenes.LoadSceneAsync(InGameScene.Name);

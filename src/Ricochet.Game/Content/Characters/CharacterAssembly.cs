@@ -20,7 +20,7 @@ internal static class CharacterAssembly
 {
     public static readonly Rgba BloodColor = new(0.8f, 0.05f, 0.08f);
     public static readonly Rgba BloodColor2 = new(0.55f, 0.0f, 0.05f);
-    public static readonly Rgba CharredColor = new(0.16f, 0.14f, 0.13f);
+    public static readonly Rgba CharredColor = new(0.24f, 0.21f, 0.19f);
 
     /// <summary>Which side a character is on: the tag and layer of its hit shape.</summary>
     public enum Side
@@ -57,7 +57,8 @@ internal static class CharacterAssembly
 
         var charred = root.AddComponent<Charred>();
         charred._CharredMaterial = new Material(CharredColor) { Name = "Charred" };
-        charred._IgnoreRendererNames = new[] { "MuzzleFlash" };
+        // The eyes stay as they were, so that a burnt face still looks out of the soot.
+        charred._IgnoreRendererNames = new[] { "EyeMeshL", "EyeMeshR", "DeadEyeAL", "DeadEyeBL", "DeadEyeAR", "DeadEyeBR" };
 
         var idleView = root.AddComponent<PlayerIdleView>();
         idleView._Animation = idle;

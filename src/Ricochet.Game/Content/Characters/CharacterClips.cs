@@ -80,25 +80,26 @@ internal static class CharacterClips
     /// <summary>Fills a face animator: blinking eyes by default, the happy face and the dead face by trigger.</summary>
     public static void BuildFace(Animator animator)
     {
+        var shut = new Vector3(1f, 0.12f, 1f);
         animator.AddState("Normal", new AnimationClip("Blink", 3.2f, true, (p, t) =>
-        {
-            var blink = t is > 0.93f and < 0.98f ? 0.12f : 1f;
-            FaceParts(p, new Vector3(1f, blink, 1f), 0f, 1f, 0f);
-        }));
+            FaceParts(p, eyes: t is > 0.93f and < 0.98f ? shut : Vector3.One, deadEyes: 0f, mouth: Vector3.One, smile: 0f)));
         animator.DefaultState = "Normal";
-        animator.AddState(PlayerFaceView.GladTrigger, new AnimationClip("Glad", 1f, true, (p, _) => FaceParts(p, new Vector3(1.2f, 0.25f, 1f), 0f, 0f, 1f)));
+        animator.AddState(PlayerFaceView.GladTrigger, new AnimationClip("Glad", 1f, true, (p, _) =>
+            FaceParts(p, eyes: new Vector3(1.2f, 0.25f, 1f), deadEyes: 0f, mouth: Vector3.Zero, smile: 1f)));
         animator.AddAnyStateTransition(PlayerFaceView.GladTrigger).OnTrigger(PlayerFaceView.GladTrigger);
-        animator.AddState(PlayerFaceView.DeadTrigger, new AnimationClip("Dead", 1f, false, (p, _) => FaceParts(p, Vector3.Zero, 1f, 1.6f, 0f)));
+        animator.AddState(PlayerFaceView.DeadTrigger, new AnimationClip("Dead", 1f, false, (p, _) =>
+            FaceParts(p, eyes: Vector3.Zero, deadEyes: 1f, mouth: new Vector3(1.6f, 4.8f, 1f), smile: 0f)));
         animator.AddAnyStateTransition(PlayerFaceView.DeadTrigger).OnTrigger(PlayerFaceView.DeadTrigger);
     }
 
-    private static void FaceParts(AnimationPose p, Vector3 eyes, float deadEyes, float mouth, float smile)
+    /// <summary>Scales of the face's parts: open eyes, the crosses of the dead eyes, the mouth line and the smile.</summary>
+    private static void FaceParts(AnimationPose p, Vector3 eyes, float deadEyes, Vector3 mouth, float smile)
     {
         p.SetLocalScale("EyeL", eyes);
         p.SetLocalScale("EyeR", eyes);
         p.SetLocalScale("DeadEyeL", new Vector3(deadEyes));
         p.SetLocalScale("DeadEyeR", new Vector3(deadEyes));
-        p.SetLocalScale("Mouth", new Vector3(mouth, mouth * (mouth > 1f ? 3f : 1f), 1f) * (mouth > 0f ? 1f : 0f));
+        p.SetLocalScale("Mouth", mouth);
         p.SetLocalScale("Smile", new Vector3(smile));
     }
 

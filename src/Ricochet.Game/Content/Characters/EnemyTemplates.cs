@@ -49,6 +49,7 @@ internal static class EnemyTemplates
         Outfits.Nose(rig, skin);
         Outfits.Ears(rig, skin);
         Outfits.ChestStrip(rig, shape, new Rgba(0.96f, 0.96f, 0.98f), 0.16f, 0.005f, 1f, 0.4f);
+        Outfits.Collar(rig, shape, new Rgba(0.96f, 0.96f, 0.98f));
         Mesh(rig.Chest, "Tie", PrimitiveMesh.Box, new Vector3(0f, shape.ChestSize.Y * 0.66f, shape.ChestSize.Z * 0.5f + 0.025f), new Vector3(0.06f, 0.3f, 0.02f),
             new Rgba(0.05f, 0.05f, 0.06f));
         Mesh(rig.HeadVisual, "Earpiece", PrimitiveMesh.Cylinder, new Vector3(rig.HeadRadius, -rig.HeadRadius * 0.3f, 0f), new Vector3(0.03f, 0.3f, 0.03f),

@@ -58,6 +58,7 @@ internal static class HostageTemplates
         var ragdoll = root.AddComponent<RagdollToggle>();
         ragdoll._animator = animator;
         CharacterAssembly.AddFace(rig, ragdoll);
+        TieHands(rig, animator);
 
         var view = root.AddComponent<RescuerHumanView>();
         view._animator = animator;
@@ -66,6 +67,25 @@ internal static class HostageTemplates
         view._fukidashiObject = SpeechBubble(root, rig.HeadHeight + rig.HeadRadius + 0.55f);
         view._particles.Add(Burst(rig.Chest, "Blood", new Vector3(0f, 0.3f, 0f), 28, CharacterAssembly.BloodColor, CharacterAssembly.BloodColor2,
             4.5f, 0.16f, 0.9f, 1.2f));
+    }
+
+    /// <summary>Both hands pinned behind the back, at the knot of the rope, whatever the struggle does with the arms.</summary>
+    private static void TieHands(CharacterRig rig, Animator animator)
+    {
+        var t = rig.Root.Transform;
+        animator.IKPass = true;
+        animator.Human = new HumanBones
+        {
+            LeftUpperArm = t.FindDeep("UpperArmL"), LeftLowerArm = t.FindDeep("ForeArmL"), LeftHand = t.FindDeep("HandL"),
+            RightUpperArm = t.FindDeep("UpperArmR"), RightLowerArm = t.FindDeep("ForeArmR"), RightHand = t.FindDeep("HandR"),
+        };
+        var knot = Node(rig.Chest, "Knot", new Vector3(0f, 0.12f, -0.24f));
+        Mesh(knot, "KnotMesh", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.12f), new Rgba(0.72f, 0.55f, 0.3f));
+        var ik = rig.Root.AddComponent<HumanAnimatorIK>();
+        ik.SetAnchor(HumanAnimatorIK.kIkAnchorPart.LeftHand, Node(knot, "LeftWrist", new Vector3(-0.07f, 0f, -0.02f)).Transform, 1f);
+        ik.SetAnchor(HumanAnimatorIK.kIkAnchorPart.RightHand, Node(knot, "RightWrist", new Vector3(0.07f, 0f, -0.02f)).Transform, 1f);
+        ik._LeftHandRotationWeight = 0f;
+        ik._RightHandRotationWeight = 0f;
     }
 
     /// <summary>A white bubble with a red exclamation mark, above the head and always facing the camera.</summary>

@@ -86,7 +86,7 @@ internal static class HumanoidBuilder
             Socket(thigh, hips, -Vector3.UnitY, 50f, -15f, 15f);
             var shin = Limb(thigh, "Shin" + suffix, new Vector3(0f, -s.ThighLength, 0f), 3f);
             HangingCapsule(shin, s.ShinLength - 0.04f, s.LegThickness * 0.45f);
-            HangingMesh(shin, "ShinMesh" + suffix, s.ShinLength, s.LegThickness * 0.92f, s.Bottom);
+            HangingMesh(shin, "ShinMesh" + suffix, s.ShinLength, s.LegThickness * 0.92f, s.ShinColor);
             if (s.Shoes)
             {
                 Mesh(shin, "Shoe" + suffix, PrimitiveMesh.Box, new Vector3(0f, -s.ShinLength + 0.05f, 0.06f),
@@ -144,9 +144,9 @@ internal static class HumanoidBuilder
         }
         var mouth = Node(face, "Mouth", OnSphere(0f, -0.36f, r * 0.96f));
         Mesh(mouth, "MouthMesh", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.3f, 0.06f, 0.08f) * r, mouthColor);
-        var smile = Node(face, "Smile", OnSphere(0f, -0.3f, r * 0.93f));
+        var smile = Node(face, "Smile", OnSphere(0f, -0.32f, r * 0.95f));
         smile.Transform.LocalScale = Vector3.Zero;
-        Mesh(smile, "SmileMesh", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.42f, 0.24f, 0.1f) * r, mouthColor);
+        Mesh(smile, "SmileMesh", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.5f, 0.3f, 0.14f) * r, mouthColor);
     }
 
     /// <summary>A point on the front of a sphere of radius <paramref name="radius"/>, at the given fractions of it sideways and up.</summary>

@@ -28,6 +28,8 @@ internal sealed record HumanoidShape
     public Rgba? Sleeve { get; init; }
     public Rgba Bottom { get; init; } = new(0.25f, 0.27f, 0.35f);
     public Rgba? Hips { get; init; }
+    /// <summary>Colour of the lower legs (bare legs below shorts); the trousers' colour when not set.</summary>
+    public Rgba? Shin { get; init; }
     public Rgba Shoe { get; init; } = new(0.15f, 0.12f, 0.1f);
     public Rgba? Hand { get; init; }
     public Rgba? HeadColor { get; init; }
@@ -42,5 +44,6 @@ internal sealed record HumanoidShape
     public Rgba SleeveColor => Sleeve ?? Top;
     public Rgba HandColor => Hand ?? Skin;
     public Rgba HipsColor => Hips ?? Bottom;
+    public Rgba ShinColor => Shin ?? Bottom;
     public Rgba HeadTint => HeadColor ?? Skin;
 }

@@ -121,4 +121,10 @@ internal static class Outfits
     {
         Mesh(rig.Chest, "Belt", PrimitiveMesh.Box, new Vector3(0f, 0.04f, 0f), new Vector3(s.ChestSize.X + 0.03f, 0.08f, s.ChestSize.Z + 0.03f), color);
     }
+
+    /// <summary>A shirt collar around the neck, visible from the side.</summary>
+    public static void Collar(CharacterRig rig, HumanoidShape s, Rgba color)
+    {
+        Mesh(rig.Chest, "Collar", PrimitiveMesh.Cylinder, new Vector3(0f, s.ChestSize.Y - 0.01f, 0.02f), new Vector3(s.HeadSize * 0.5f, 0.08f, s.HeadSize * 0.5f), color);
+    }
 }

@@ -20,7 +20,7 @@ internal static class ShooterTemplates
         var shape = new HumanoidShape
         {
             ThighLength = 0.5f, ShinLength = 0.48f, ChestSize = new Vector3(0.5f, 0.58f, 0.32f), HipsSize = new Vector3(0.48f, 0.28f, 0.32f),
-            Skin = skin, Top = jersey, Sleeve = skin, Bottom = new Rgba(0.95f, 0.95f, 0.95f), Hips = jersey,
+            Skin = skin, Top = jersey, Sleeve = skin, Bottom = jersey, Hips = jersey, Shin = skin,
             Shoe = new Rgba(0.98f, 0.98f, 0.98f), LegThickness = 0.18f,
         };
         var rig = HumanoidBuilder.Build(root, shape, Weapons.BallGrips);
@@ -34,6 +34,12 @@ internal static class ShooterTemplates
             new Vector3(0.2f, 0.22f, 0.02f), new Rgba(1f, 0.95f, 0.3f));
         Mesh(rig.Chest, "NumberBack", PrimitiveMesh.Box, new Vector3(0f, shape.ChestSize.Y * 0.55f, -shape.ChestSize.Z * 0.5f - 0.01f),
             new Vector3(0.2f, 0.22f, 0.02f), new Rgba(1f, 0.95f, 0.3f));
+        foreach (var suffix in new[] { "L", "R" })
+        {
+            var shin = root.Transform.FindDeep("Shin" + suffix)!.SceneObject;
+            Mesh(shin, "Sock" + suffix, PrimitiveMesh.Cylinder, new Vector3(0f, -shape.ShinLength + 0.17f, 0f), new Vector3(0.18f, 0.16f, 0.18f),
+                new Rgba(0.98f, 0.98f, 0.98f));
+        }
         Weapons.Ball(rig);
         var reflect = root.AddComponent<BasketRefletctView>();
         reflect._root = root.Transform;
@@ -99,8 +105,9 @@ internal static class ShooterTemplates
         Outfits.Ears(rig, skin);
         // Bald with a white shirt front and a red tie: the one in black who is on your side.
         Outfits.ChestStrip(rig, shape, new Rgba(0.97f, 0.97f, 0.97f), 0.18f, 0.005f, 1f, 0.35f);
-        Mesh(rig.Chest, "Tie", PrimitiveMesh.Box, new Vector3(0f, shape.ChestSize.Y * 0.62f, shape.ChestSize.Z * 0.5f + 0.025f), new Vector3(0.07f, 0.36f, 0.02f),
-            new Rgba(0.9f, 0.08f, 0.1f));
+        Outfits.Collar(rig, shape, new Rgba(0.97f, 0.97f, 0.97f));
+        Mesh(rig.Chest, "Tie", PrimitiveMesh.Box, new Vector3(0f, shape.ChestSize.Y * 0.62f, shape.ChestSize.Z * 0.5f + 0.04f), new Vector3(0.09f, 0.38f, 0.05f),
+            new Rgba(0.9f, 0.08f, 0.1f), Rotation.Euler(-8f, 0f, 0f));
         Weapons.Gun(rig, Weapons.Kind.Silenced);
         Rifleman(rig);
     }
@@ -117,7 +124,14 @@ internal static class ShooterTemplates
 
     private static void Finish(CharacterRig rig, PlayerIdleView.kAnimation idle, PlayerShootView.kAnimation shoot)
     {
-        CharacterAssembly.Finish(rig, CharacterAssembly.Side.Shooter, idle, shoot);
+        var parts = CharacterAssembly.Finish(rig, CharacterAssembly.Side.Shooter, idle, shoot);
+        // The head follows the aim: it looks at a point far along the launcher's line.
+        var lookTarget = Node(rig.AimAnchor!, "LookTarget", new Vector3(0f, 0f, 6f));
+        parts.Body.IKPass = true;
+        parts.Body.Human = new Ricochet.Engine.Animation.HumanBones { Chest = rig.Chest.Transform, Head = rig.Head.Transform };
+        var ik = rig.Root.AddComponent<MorvaLib.HumanAnimatorIK>();
+        ik.SetHeadAnchor(lookTarget.Transform);
+        ik.SetHeadIkWeightData(new MorvaLib.HumanAnimatorIK.HeadIkWeightData(0.15f, 0.6f, 0f, 0.6f));
         var aim = rig.Root.AddComponent<TouchRotationView>();
         aim._rotationTarget = rig.AimAnchor!.Transform;
     }

@@ -74,11 +74,12 @@ internal static class Weapons
         var ball = Node(hold, "Ball", new Vector3(0f, -0.1f, 0.47f));
         Mesh(ball, "BallMesh", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.38f), new Rgba(0.98f, 0.5f, 0.1f));
         var seam = new Rgba(0.15f, 0.08f, 0.04f);
-        Mesh(ball, "SeamA", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.39f, 0.02f, 0.39f) * 1.0f, seam);
-        Mesh(ball, "SeamB", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.02f, 0.39f, 0.39f), seam);
+        // Seams as thin plates through the centre, seen edge-on from the side: a cross of lines on the ball.
+        Mesh(ball, "SeamA", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.385f, 0.022f, 0.385f), seam);
+        Mesh(ball, "SeamB", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.385f, 0.385f, 0.022f), seam);
         // Dropped at death, the ball rolls away on its own.
         var body = ball.AddComponent<Rigidbody>();
-        body.Mass = 0.6f;
+        body.Mass = 2f;
         body.IsKinematic = true;
         SphereShape(ball, 0.19f, Vector3.Zero);
         var view = ball.AddComponent<GunBallView>();

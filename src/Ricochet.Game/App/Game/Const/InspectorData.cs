@@ -32,7 +32,7 @@ public static class InspectorData
         }
 
         /// <summary>The mask <c>1 &lt;&lt; (index &amp; 31)</c> of the named layer; an unknown name (index −1) gives <c>1 &lt;&lt; 31</c>.</summary>
-        public static int GetBitLayer(kLayer layer) => 1 << (IndexOf(layer.ToString()) & 31);
+        public static int GetBitLayer(kLayer layer) => 1 << (IndexOf(Enum.GetName(layer) ?? "") & 31);
 
         public static int BitHittable => GetBitLayer(kLayer.Hittable);
         public static int BitPlayer => GetBitLayer(kLayer.Player);

@@ -252,14 +252,18 @@ public sealed class GamePresenter : IInGameController, IStartable, IDisposable
     {
         if (!_isTouch) return;
         _mTouchMoveCount++;
+        // Plain loops, not a lambda: a closure over the touch would be allocated on every drag event.
+        var position = touch.Position;
         if (_mTouchMoveCount == _TapDetectCount)
         {
-            ForEachCharacter(p => p.TouchStart(touch.Position));
+            _playerPresenter?.TouchStart(position);
+            for (var i = 0; i < _enemyPresenters.Count; i++) _enemyPresenters[i].TouchStart(position);
         }
         else if (_mTouchMoveCount > _TapDetectCount)
         {
-            ForEachCharacter(p => p.TouchMove(touch.Position));
-            _debugFingerView.Touch(touch.Position);
+            _playerPresenter?.TouchMove(position);
+            for (var i = 0; i < _enemyPresenters.Count; i++) _enemyPresenters[i].TouchMove(position);
+            _debugFingerView.Touch(position);
         }
     }
 

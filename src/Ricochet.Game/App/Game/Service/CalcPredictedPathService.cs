@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Physics;
 
@@ -23,6 +24,8 @@ public sealed class CalcPredictedPathService : ICalcPredictedPathService
 
     public float Reach => _engine.Application.IsDevelopmentBuild ? DevelopmentReach : ReleaseReach;
 
+    /// <remarks>Runs every frame of a drag from the first one on: compiled fully optimised at once.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3[] Execute(Vector3 origin, Vector3 direction, int maxReflectionCount, int layerMask, string[] ignoreTags)
     {
         // At most maxReflectionCount hits plus the origin and one far end point.
@@ -33,6 +36,7 @@ public sealed class CalcPredictedPathService : ICalcPredictedPathService
     }
 
     /// <summary>The reflection steps, written as a loop: the hit counter is shared by the whole path.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int SetRayCast(Vector3 origin, Vector3 direction, int maxReflectionCount, int layerMask, string[] ignoreTags, Span<Vector3> path)
     {
         var physics = PhysicsWorld.Of(_engine);

@@ -12,6 +12,7 @@ public class AnimationEventTrigger : Component, IAnimationEventReceiver
 
     private readonly Subject<Unit> _onEvent = new();
 
+    /// <summary>One event per call of <see cref="OnFrameEvent"/>.</summary>
     public Observable<Unit> ObservableOnEvent => _onEvent;
 
     /// <summary>Publishes one event; clips call it by name.</summary>

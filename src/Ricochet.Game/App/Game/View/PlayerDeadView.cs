@@ -44,6 +44,7 @@ public class PlayerDeadView : Component, IPlayerBehaviourView
     /// <summary>The presenter this view follows, once bound.</summary>
     public IStageTargetView? StageTargetView => _stageTargetView;
 
+    /// <summary>Keeps the presenter and follows its two death streams.</summary>
     public void SetPlayerView(IStageTargetView view)
     {
         _stageTargetView = view;

@@ -14,7 +14,9 @@ public class PlayerFaceView : Component, IPlayerFaceView
     /// <summary>The face's animation controller.</summary>
     internal Animator? _animator;
 
+    /// <summary>The happy face.</summary>
     public void Glad() => _animator?.SetTrigger(GladTrigger);
 
+    /// <summary>The dead face: crossed-out eyes and an open mouth.</summary>
     public void Dead() => _animator?.SetTrigger(DeadTrigger);
 }

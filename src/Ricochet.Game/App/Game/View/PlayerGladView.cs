@@ -15,6 +15,7 @@ public class PlayerGladView : Component, IPlayerBehaviourView
 
     private readonly CompositeDisposable _subscriptions = new();
 
+    /// <summary>Follows the presenter's cheer stream.</summary>
     public void SetPlayerView(IStageTargetView view) =>
         _subscriptions.Add(view.ObservableGladView.Subscribe(_ => Glad()));
 

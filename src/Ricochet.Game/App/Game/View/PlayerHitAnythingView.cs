@@ -9,8 +9,10 @@ public class PlayerHitAnythingView : Component, IPlayerHitAnythingView
 {
     private readonly Subject<HitData> _onHitSubject = new();
 
+    /// <inheritdoc/>
     public Observable<HitData> ObservableOnHit => _onHitSubject;
 
+    /// <inheritdoc/>
     public void OnHit(HitData hitData)
     {
         if (!_onHitSubject.IsDisposed) _onHitSubject.OnNext(hitData);

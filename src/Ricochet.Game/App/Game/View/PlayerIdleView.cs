@@ -28,7 +28,9 @@ public class PlayerIdleView : Component, IPlayerBehaviourView, IPlayerPositionVi
     /// <summary>The idle pose needs nothing from the presenter.</summary>
     public void SetPlayerView(IStageTargetView view) { }
 
+    /// <summary>The character's world position.</summary>
     public Vector3 GetPosition() => Transform.Position;
 
+    /// <summary>The character's world forward direction.</summary>
     public Vector3 GetForward() => Transform.Forward;
 }

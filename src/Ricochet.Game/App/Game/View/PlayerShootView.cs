@@ -34,6 +34,7 @@ public class PlayerShootView : Component, IPlayerBehaviourView
 
     protected override void Awake() => _gunView = _gunViewObject?.GetComponent<IGunView>();
 
+    /// <summary>Keeps the presenter and follows its shot stream.</summary>
     public void SetPlayerView(IStageTargetView view)
     {
         _stageTargetView = view;

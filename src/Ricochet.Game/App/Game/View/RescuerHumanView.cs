@@ -36,6 +36,7 @@ public class RescuerHumanView : Component, IStageObjectView, IRescuerView
     private readonly Subject<Unit> _deadSubject = new();
     private IPlayerFaceView? _faceView;
 
+    /// <inheritdoc/>
     public Observable<Unit> ObservableOnDead => _deadSubject;
 
     protected override void Awake()
@@ -44,10 +45,13 @@ public class RescuerHumanView : Component, IStageObjectView, IRescuerView
         _faceView = SceneObject.GetComponentInActiveChildren<IPlayerFaceView>();
     }
 
+    /// <summary>Play start changes nothing for a hostage.</summary>
     public void PlayStart() { }
 
+    /// <summary>The first touch of play hides the speech bubble.</summary>
     public void TouchStart() => _fukidashiObject?.SetActive(false);
 
+    /// <summary>A shot being fired changes nothing for a hostage.</summary>
     public void WillShoot() { }
 
     /// <summary>A bullet touched the hostage: it dies, pushed along the bullet's way.</summary>
