@@ -54,7 +54,6 @@ public static class InGameFrameSuite
         engine.Input.Source = finger;
         host.Run(12);
         var shooter = ((GamePresenter)controller!).PlayerPresenter as StageTargetPresenter;
-        var pathPoints = shooter?.PredictGuidePath().Length ?? 0;
 
         var x = 0;
         var sweep = 1;
@@ -68,12 +67,59 @@ public static class InGameFrameSuite
         }
 
         var (median, bytes) = QuickMeasure.Run(Frame, warmup: quick ? 120 : 600, batches: 31, callsPerBatch: quick ? 20 : 60);
-        // The guide path array (12 bytes a point plus the array header) is the one allocation the frame is allowed.
-        var pathBytes = pathPoints == 0 ? 0 : 24 + 12 * pathPoints;
+
+        // The guide path array (12 bytes a point plus the array header) is the one allocation the frame is allowed;
+        // its mean size is taken over one whole sweep of the same aims.
+        double pathBytes = 0;
+        if (shooter != null)
+        {
+            for (var i = 0; i < 240; i++)
+            {
+                Frame();
+                pathBytes += 24 + 12 * shooter.PredictGuidePath().Length;
+            }
+            pathBytes /= 240;
+        }
+
+        // Where the frame goes: the engine's phases over one more sweep, then the physics step and the guide path alone.
+        var phases = new FrameProfile();
+        const int profiled = 240;
+        for (var i = 0; i < profiled; i++)
+        {
+            Frame();
+            var p = engine.LastFrameProfile;
+            phases.Input += p.Input / profiled;
+            phases.FixedUpdate += p.FixedUpdate / profiled;
+            phases.FixedSystems += p.FixedSystems / profiled;
+            phases.Update += p.Update / profiled;
+            phases.LateUpdate += p.LateUpdate / profiled;
+            phases.LateSystems += p.LateSystems / profiled;
+            phases.EndOfFrame += p.EndOfFrame / profiled;
+        }
+
+        var world = Ricochet.Engine.Physics.PhysicsWorld.Of(engine);
+        var dt = engine.Time.FixedDeltaTime;
+        var (physics, _) = QuickMeasure.Run(() => world.FixedStep(dt), warmup: 60, batches: 15, callsPerBatch: 20);
+        var animators = Ricochet.Engine.Animation.AnimatorSystem.Of(engine);
+        var (animation, _) = QuickMeasure.Run(() => animators.LateFrame(1f / 60f), warmup: 60, batches: 15, callsPerBatch: 20);
+        var render = Ricochet.Engine.Rendering.RenderWorld.Of(engine);
+        var (effects, _) = QuickMeasure.Run(() => render.LateFrame(1f / 60f), warmup: 60, batches: 15, callsPerBatch: 20);
+        var (path, _) = shooter == null ? (0, 0) : QuickMeasure.Run(() => shooter.PredictGuidePath(), warmup: 60, batches: 15, callsPerBatch: 20);
         yield return ("stage", frameNo, "");
         yield return ("pieces", pieces, "");
         yield return ("median", median, "us");
         yield return ("alloc", bytes, "B/frame");
+        yield return ("phase-input", phases.Input, "us");
+        yield return ("phase-fixed-update", phases.FixedUpdate, "us");
+        yield return ("phase-physics", phases.FixedSystems, "us");
+        yield return ("phase-update", phases.Update, "us");
+        yield return ("phase-late-update", phases.LateUpdate, "us");
+        yield return ("phase-late-systems", phases.LateSystems, "us");
+        yield return ("phase-end-of-frame", phases.EndOfFrame, "us");
+        yield return ("physics-step", physics, "us");
+        yield return ("guide-path", path, "us");
+        yield return ("animators", animation, "us");
+        yield return ("render-world", effects, "us");
         yield return ("path-array", pathBytes, "B/frame");
         yield return ("alloc-beyond-path", Math.Max(0, bytes - pathBytes), "B/frame");
     }

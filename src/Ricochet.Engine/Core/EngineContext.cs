@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using R3;
 using Ricochet.Engine.Diagnostics;
 using Ricochet.Engine.Input;
@@ -186,8 +187,11 @@ public sealed class EngineContext : IDisposable
         _current = this;
         Time.BeginFrame(realDeltaSeconds, Clock.ElapsedSeconds);
 
+        var profile = new FrameProfile();
+        var mark = Stopwatch.GetTimestamp();
         Input.Sample();
         for (var i = 0; i < _inputSystems.Count; i++) _inputSystems[i].Sample();
+        profile.Input = Lap(ref mark);
 
         var frameDelta = Time.DeltaTime;
         _fixedAccumulator += frameDelta;
@@ -200,8 +204,10 @@ public sealed class EngineContext : IDisposable
             Time.FixedTime = fixedStart + fixedDt * ++steps;
             Time.SetFixed(true, fixedDt);
             Loop.Run(FrameLoop.Phase.FixedUpdate);
+            profile.FixedUpdate += Lap(ref mark);
             for (var i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].FixedStep(fixedDt);
             Routines.OnFixedStep();
+            profile.FixedSystems += Lap(ref mark);
         }
         if (steps == 8) _fixedAccumulator = 0;
         Time.SetFixed(false, frameDelta);
@@ -211,11 +217,28 @@ public sealed class EngineContext : IDisposable
         Routines.Tick();
         TimeProvider.Tick();
         FrameProvider.Tick();
+        profile.Update = Lap(ref mark);
         Loop.Run(FrameLoop.Phase.LateUpdate);
+        profile.LateUpdate = Lap(ref mark);
         for (var i = 0; i < _lateSystems.Count; i++) _lateSystems[i].LateFrame(frameDelta);
+        profile.LateSystems = Lap(ref mark);
         for (var i = 0; i < _renderSystems.Count; i++) _renderSystems[i].Render();
+        profile.Render = Lap(ref mark);
 
         EndOfFrame();
+        profile.EndOfFrame = Lap(ref mark);
+        LastFrameProfile = profile;
+    }
+
+    /// <summary>Microseconds spent in each phase of the last frame.</summary>
+    public FrameProfile LastFrameProfile { get; private set; }
+
+    private static double Lap(ref long mark)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var us = (now - mark) * 1e6 / Stopwatch.Frequency;
+        mark = now;
+        return us;
     }
 
     internal void ScheduleDestroy(SceneObject obj, float delaySeconds)

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
                 if (AttachedPoseChanged(c, rb)) _rebuildBuffer.Add(c);
             }
 
+            rb.KinematicDriven = rb.IsKinematic && (rb.HasMovePosition || rb.HasMoveRotation);
             if (rb.IsKinematic) DriveKinematic(rb, dt);
             else
             {
@@ -119,6 +120,8 @@ public sealed partial class PhysicsWorld
             var rb = _rigidbodies[i];
             var body = rb.Body!;
             if (!body.IsActive) continue;
+            // A kinematic body that only follows its transform has nothing to give back (animated limbs, for one).
+            if (rb.IsKinematic && !rb.KinematicDriven) continue;
             var t = rb.Transform;
             Vector3 position = body.Position;
             Quaternion rotation = body.Orientation;

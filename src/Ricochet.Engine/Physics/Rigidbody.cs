@@ -33,6 +33,8 @@ public sealed class Rigidbody : Component
     internal bool HasMoveRotation;
     internal Quaternion MoveRotationTarget;
     internal Vector3 PreStepVelocity;
+    /// <summary>A kinematic body moved by MovePosition or MoveRotation in the current step: its pose goes back to the transform.</summary>
+    internal bool KinematicDriven;
     /// <summary>Fixed steps during which the body is asked to wake again (see <see cref="IsKinematic"/>).</summary>
     internal int WakeSteps;
 

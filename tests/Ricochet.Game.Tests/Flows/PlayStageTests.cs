@@ -167,4 +167,24 @@ public sealed class PlayStageTests
         Assert.True(reflectAgain.IsReflect);
         Assert.True(Vector3.Distance(aim, again.GetForward()) < 1e-3f, $"aim {aim} became {again.GetForward()}");
     }
+
+    [Fact]
+    public void R_retries_only_once_the_retry_button_is_shown_and_escape_quits()
+    {
+        using var flow = new StageFlow(1);
+        flow.Host.Script.KeyPress(flow.Frame + 1, Ricochet.Engine.Input.Key.R);
+        flow.Host.Run(3);
+        Assert.Equal(Define.kInGameStatus.Title, flow.Status);
+
+        flow.Tap();
+        Assert.Equal(Define.kInGameStatus.Playing, flow.Status);
+        flow.Host.Script.KeyPress(flow.Frame + 1, Ricochet.Engine.Input.Key.R);
+        flow.Host.Run(3);
+        Assert.Equal(Define.kInGameStatus.Retry, flow.Status);
+
+        Assert.False(flow.Host.Engine.Application.IsQuitRequested);
+        flow.Host.Script.KeyPress(flow.Frame + 1, Ricochet.Engine.Input.Key.Escape);
+        flow.Host.Run(2);
+        Assert.True(flow.Host.Engine.Application.IsQuitRequested);
+    }
 }

@@ -59,6 +59,7 @@ public static class InGameScene
         var clear = BuildClearFireworks(engine);
         var finger = BuildFingerMarker(camera);
         var (overlay, tutorial) = BuildOverlay();
+        new SceneObject("Keys").AddComponent<KeyboardShortcuts>().Overlay = overlay;
 
         var scope = new SceneObject("InGameScope").AddComponent<InGameScope>();
         scope._userInput = input;
