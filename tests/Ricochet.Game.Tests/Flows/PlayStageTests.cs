@@ -187,4 +187,27 @@ public sealed class PlayStageTests
         flow.Host.Run(2);
         Assert.True(flow.Host.Engine.Application.IsQuitRequested);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_shot_asks_for_a_heavy_haptic_which_development_builds_show_on_screen(bool development)
+    {
+        using var flow = new StageFlow(1, development: development);
+        flow.Tap();
+        var haptics = Assert.IsType<Ricochet.Engine.Services.HapticEngine>(flow.Host.Engine.GetService<Ricochet.Engine.Services.IHapticEngine>());
+        Assert.Contains(haptics.Requests, r => r.Kind == Ricochet.Engine.Services.HapticKind.Impact && r.Style == 2);
+
+        var overlay = flow.Host.Engine.FindFirst<Ricochet.Game.Content.Scenes.HapticOverlay>();
+        if (!development)
+        {
+            Assert.Null(overlay);
+            return;
+        }
+        Assert.NotNull(overlay);
+        Assert.Equal("Haptic: impact heavy", overlay!.Shown);
+        Assert.True(overlay.Label!.Color.A > 0.5f);
+        flow.Host.RunSeconds(1.0);
+        Assert.Equal(0f, overlay.Label.Color.A);
+    }
 }

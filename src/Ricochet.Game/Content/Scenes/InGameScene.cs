@@ -175,6 +175,14 @@ public static class InGameScene
         Widgets.Label("Hint", group.Transform, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(900f, 120f),
             "<b>Drag</b> to aim, <b>tap</b> to shoot", 56f, Rgba.White);
         tutorial._finger = group;
+
+        if (EngineContext.Current.Application.IsDevelopmentBuild)
+        {
+            var haptic = Widgets.Label("HapticLabel", canvas.Transform, new Vector2(0f, 1f), new Vector2(36f, -40f), new Vector2(600f, 70f),
+                "", 40f, new Rgba(0.12f, 0.16f, 0.3f));
+            haptic.Alignment = TextAlignment.Left;
+            canvas.AddComponent<HapticOverlay>().Label = haptic;
+        }
         return (overlay, tutorial);
     }
 }
