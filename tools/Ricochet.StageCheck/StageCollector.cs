@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using App.Game.Const;
 
 namespace Ricochet.StageCheck;
@@ -153,53 +152,31 @@ public static class StageCollector
     private static bool TryReadList(string file, out List<ListEntry> entries, out string error)
     {
         entries = new List<ListEntry>();
-        error = "";
+        string text;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("StageList", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                error = $"{file}: expected an object with a \"StageList\" array";
-                return false;
-            }
-            var i = 0;
-            foreach (var e in list.EnumerateArray())
-            {
-                var at = $"{file}: StageList[{i++}]";
-                if (e.ValueKind != JsonValueKind.Object)
-                {
-                    error = at + " must be an object";
-                    return false;
-                }
-                var frame = Int(e, "StageFrameNo");
-                var player = e.TryGetProperty("PlayerType", out _) ? Int(e, "PlayerType") : 0;
-                var enemy = e.TryGetProperty("EnemyType", out _) ? Int(e, "EnemyType") : 0;
-                if (frame is null or < 1)
-                {
-                    error = at + ".StageFrameNo must be a whole number of at least 1";
-                    return false;
-                }
-                if (player is null || !Enum.IsDefined((kPlayerType)player.Value))
-                {
-                    error = at + ".PlayerType must be one of 0 to 3";
-                    return false;
-                }
-                if (enemy is null || !Enum.IsDefined((kEnemyType)enemy.Value))
-                {
-                    error = at + ".EnemyType must be one of 0 to 4";
-                    return false;
-                }
-                entries.Add(new ListEntry(frame.Value, (kPlayerType)player.Value, (kEnemyType)enemy.Value));
-            }
-            return true;
+            text = File.ReadAllText(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = $"{file}: {e.Message}";
             return false;
         }
+        // The game's own reader of the list; the checker also needs every entry to name a stage piece.
+        if (!App.Core.Manager.RequestStageDataManager.TryParse(text, out var list, out error))
+        {
+            error = $"{file}: {error}";
+            return false;
+        }
+        for (var i = 0; i < list.Length; i++)
+        {
+            if (list[i].StageFrameNo < 1)
+            {
+                error = $"{file}: StageList[{i}].StageFrameNo must be a whole number of at least 1";
+                return false;
+            }
+            entries.Add(new ListEntry(list[i].StageFrameNo, list[i].PlayerType, list[i].EnemyType));
+        }
+        return true;
     }
-
-    private static int? Int(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
 }

@@ -84,7 +84,7 @@ public sealed partial class RequestStageDataManager : Singleton<RequestStageData
     /// a missing member is zero (or empty); a member of the wrong JSON type, an enumeration value the game does not
     /// know, or an empty list makes the text unusable.
     /// </summary>
-    internal static bool TryParse(string text, out StageData[] list, out string error)
+    public static bool TryParse(string text, out StageData[] list, out string error)
     {
         list = Array.Empty<StageData>();
         if (string.IsNullOrWhiteSpace(text))
