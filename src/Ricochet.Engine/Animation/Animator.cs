@@ -163,7 +163,14 @@ public sealed partial class Animator : Component
     private void Sample(AnimationClip clip, float normalizedTime)
     {
         _pose ??= new AnimationPose(Transform);
-        clip.Sample(_pose, normalizedTime);
+        try
+        {
+            clip.Sample(_pose, normalizedTime);
+        }
+        finally
+        {
+            _pose.Apply();
+        }
     }
 
     // Fires the events whose times lie in (from, to], cycles counted for looping clips.

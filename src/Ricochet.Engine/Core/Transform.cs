@@ -15,6 +15,11 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
 
+    // Stamps come from one counter shared by every transform, so that a later change anywhere is always greater.
+    private static long s_lastStamp;
+    private long _stamp = Interlocked.Increment(ref s_lastStamp);
+
+    // A dirty transform has only dirty descendants: a world pose is computed from its parent's, made clean first.
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
@@ -42,8 +47,22 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Incremented on every change of this transform or any ancestor; cheap change detection.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes (always to a greater value) on every change of this transform or any ancestor; cheap change detection.
+    /// It is the latest change stamp along the parent chain, so reading it walks up to the root.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            var v = _stamp;
+            for (var p = _parent; p != null; p = p._parent)
+            {
+                if (p._stamp > v) v = p._stamp;
+            }
+            return v;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -126,6 +145,17 @@ public sealed class Transform
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+
+    /// <summary>Sets the local position, rotation and scale at once; nothing is marked changed when all three are as they were.</summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        if (position == _localPosition && rotation == _localRotation && scale == _localScale) return;
+        _localPosition = position;
+        _localRotation = rotation;
+        _localScale = scale;
+        MarkDirty();
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -273,8 +303,8 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
-        if (_worldDirty) { MarkChildrenDirty(); return; }
+        _stamp = Interlocked.Increment(ref s_lastStamp);
+        if (_worldDirty) return;
         _worldDirty = true;
         _inverseDirty = true;
         MarkChildrenDirty();
@@ -282,15 +312,14 @@ public sealed class Transform
 
     private void MarkChildrenDirty()
     {
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
-    }
-
-    private void MarkDirtyFromParent()
-    {
-        Version++;
-        _worldDirty = true;
-        _inverseDirty = true;
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (c._worldDirty) continue;
+            c._worldDirty = true;
+            c._inverseDirty = true;
+            c.MarkChildrenDirty();
+        }
     }
 
     private void UpdateWorld()

@@ -25,7 +25,7 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal JRigidBody? Body;
     internal readonly List<Collider> Colliders = new();
-    internal int SyncedVersion;
+    internal long SyncedVersion;
     internal int Depth;
     internal bool DampingDirty = true;
     internal bool HasMovePosition;
