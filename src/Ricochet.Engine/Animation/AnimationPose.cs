@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Mathematics;
+using System.Runtime.CompilerServices;
 
 namespace Ricochet.Engine.Animation;
 
@@ -51,6 +52,7 @@ public sealed class AnimationPose
     }
 
     /// <summary>Writes the gathered values to the bones.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Apply()
     {
         for (var i = 0; i < _touched.Count; i++)
@@ -77,6 +79,7 @@ public sealed class AnimationPose
         _touched.Add(e);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Entry Find(string name)
     {
         if (_bones.TryGetValue(name, out var e))

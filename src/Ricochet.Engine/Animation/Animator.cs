@@ -1,4 +1,5 @@
 using Ricochet.Engine.Core;
+using System.Runtime.CompilerServices;
 
 namespace Ricochet.Engine.Animation;
 
@@ -74,6 +75,7 @@ public sealed partial class Animator : Component
     protected internal override void OnEnable() => AnimatorSystem.Of(Engine).Animators.Add(this);
     protected internal override void OnDisable() => AnimatorSystem.Of(Engine).Animators.Remove(this);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance(float deltaTime)
     {
         if (CurrentState == null)
@@ -101,6 +103,7 @@ public sealed partial class Animator : Component
         RunInverseKinematics();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryTransition()
     {
         var state = CurrentState!;

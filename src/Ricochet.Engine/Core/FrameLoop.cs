@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Ricochet.Engine.Core;
 
@@ -77,6 +78,7 @@ public sealed class FrameLoop
         _pendingStart.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Run(Phase phase)
     {
         var list = phase switch

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 
 namespace Ricochet.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncTransformsToBodies(float dt)
     {
         _rebuildBuffer.Clear();
@@ -138,6 +140,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncBodiesToTransforms()
     {
         for (var i = 0; i < _rigidbodies.Count; i++)
