@@ -59,26 +59,34 @@ public static class InGameFrameSuite
         var sweep = 1;
         void Frame()
         {
-            // Sweep 60 pixels (42°) each way so that the aim stays within the stage's useful range.
-            x += sweep;
-            if (x is >= 60 or <= -60) sweep = -sweep;
+            (x, sweep) = NextAim(x, sweep);
             finger.Position = touch + new Vector2(x, 0f);
             host.Step();
         }
 
-        var (median, bytes) = QuickMeasure.Run(Frame, warmup: quick ? 120 : 600, batches: 31, callsPerBatch: quick ? 20 : 60);
+        int warmup = quick ? 120 : 600, batches = 31, callsPerBatch = quick ? 20 : 60;
+        var (median, bytes) = QuickMeasure.Run(Frame, warmup, batches, callsPerBatch);
 
-        // The guide path array (12 bytes a point plus the array header) is the one allocation the frame is allowed;
-        // its mean size is taken over one whole sweep of the same aims.
+        // The guide path array is the one allocation the frame is allowed. Its size follows the aim, so it is found for
+        // every aim over one whole sweep and then averaged over the aims of the measured frames.
         double pathBytes = 0;
         if (shooter != null)
         {
+            var bytesAt = new Dictionary<int, long>();
             for (var i = 0; i < 240; i++)
             {
                 Frame();
-                pathBytes += 24 + 12 * shooter.PredictGuidePath().Length;
+                bytesAt[x] = ArrayBytes(shooter.PredictGuidePath().Length, 12);
             }
-            pathBytes /= 240;
+            var (ax, asweep) = (0, 1);
+            for (var i = 0; i < warmup; i++) (ax, asweep) = NextAim(ax, asweep);
+            var measured = batches * callsPerBatch;
+            for (var i = 0; i < measured; i++)
+            {
+                (ax, asweep) = NextAim(ax, asweep);
+                pathBytes += bytesAt[ax];
+            }
+            pathBytes /= measured;
         }
 
         // Where the frame goes: the engine's phases over one more sweep, then the physics step and the guide path alone.
@@ -122,6 +130,21 @@ public static class InGameFrameSuite
         yield return ("render-world", effects, "us");
         yield return ("path-array", pathBytes, "B/frame");
         yield return ("alloc-beyond-path", Math.Max(0, bytes - pathBytes), "B/frame");
+    }
+
+    // The finger sweeps 60 pixels (42°) each way so that the aim stays within the stage's useful range.
+    private static (int X, int Sweep) NextAim(int x, int sweep)
+    {
+        x += sweep;
+        if (x is >= 60 or <= -60) sweep = -sweep;
+        return (x, sweep);
+    }
+
+    // The heap size of an array: the object header, type and length words, the elements, rounded up to whole words.
+    private static long ArrayBytes(int length, int elementSize)
+    {
+        var size = 3L * IntPtr.Size + (long)length * elementSize;
+        return (size + IntPtr.Size - 1) / IntPtr.Size * IntPtr.Size;
     }
 
     private sealed class Finger : Ricochet.Engine.Input.IInputSource

@@ -1,4 +1,5 @@
 using Ricochet.Engine.Core;
+using System.Runtime.CompilerServices;
 
 namespace Ricochet.Engine.Animation;
 
@@ -74,6 +75,7 @@ public sealed partial class Animator : Component
     protected internal override void OnEnable() => AnimatorSystem.Of(Engine).Animators.Add(this);
     protected internal override void OnDisable() => AnimatorSystem.Of(Engine).Animators.Remove(this);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance(float deltaTime)
     {
         if (CurrentState == null)
@@ -101,6 +103,7 @@ public sealed partial class Animator : Component
         RunInverseKinematics();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryTransition()
     {
         var state = CurrentState!;
@@ -163,7 +166,14 @@ public sealed partial class Animator : Component
     private void Sample(AnimationClip clip, float normalizedTime)
     {
         _pose ??= new AnimationPose(Transform);
-        clip.Sample(_pose, normalizedTime);
+        try
+        {
+            clip.Sample(_pose, normalizedTime);
+        }
+        finally
+        {
+            _pose.Apply();
+        }
     }
 
     // Fires the events whose times lie in (from, to], cycles counted for looping clips.

@@ -21,6 +21,9 @@ public abstract class Component
     private SceneObject? _sceneObject;
 
     internal int LiveIndex = -1;
+    internal int UpdateIndex = -1;
+    internal int LateUpdateIndex = -1;
+    internal int FixedUpdateIndex = -1;
     internal bool Awoken;
     internal bool Started;
     internal bool PendingStart;

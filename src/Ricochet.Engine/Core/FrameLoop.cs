@@ -1,12 +1,22 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
 namespace Ricochet.Engine.Core;
 
 /// <summary>
 /// The registry of active, enabled components and the per-phase calls over them. Registration order is
 /// update order. Slots freed during a pass are compacted at the end of the frame, so a pass never allocates.
+/// Each phase walks only the components whose type overrides its hook.
 /// </summary>
 public sealed class FrameLoop
 {
+    private static readonly ConcurrentDictionary<Type, Hooks> HooksByType = new();
+
     private readonly List<Component?> _live = new();
+    private readonly List<Component?> _update = new();
+    private readonly List<Component?> _lateUpdate = new();
+    private readonly List<Component?> _fixedUpdate = new();
     private readonly List<Component> _pendingStart = new();
     private int _holes;
     private readonly EngineContext _engine;
@@ -19,6 +29,10 @@ public sealed class FrameLoop
     {
         c.LiveIndex = _live.Count;
         _live.Add(c);
+        var hooks = HooksByType.GetOrAdd(c.GetType(), HooksOf);
+        if ((hooks & Hooks.Update) != 0) Add(_update, c, ref c.UpdateIndex);
+        if ((hooks & Hooks.LateUpdate) != 0) Add(_lateUpdate, c, ref c.LateUpdateIndex);
+        if ((hooks & Hooks.FixedUpdate) != 0) Add(_fixedUpdate, c, ref c.FixedUpdateIndex);
         if (!c.Started && !c.PendingStart)
         {
             c.PendingStart = true;
@@ -32,6 +46,22 @@ public sealed class FrameLoop
         _live[c.LiveIndex] = null;
         c.LiveIndex = -1;
         _holes++;
+        Remove(_update, ref c.UpdateIndex);
+        Remove(_lateUpdate, ref c.LateUpdateIndex);
+        Remove(_fixedUpdate, ref c.FixedUpdateIndex);
+    }
+
+    private static void Add(List<Component?> list, Component c, ref int index)
+    {
+        index = list.Count;
+        list.Add(c);
+    }
+
+    private static void Remove(List<Component?> list, ref int index)
+    {
+        if (index < 0) return;
+        list[index] = null;
+        index = -1;
     }
 
     internal void RunStarts()
@@ -48,12 +78,20 @@ public sealed class FrameLoop
         _pendingStart.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Run(Phase phase)
     {
-        var count = _live.Count;
+        var list = phase switch
+        {
+            Phase.Update => _update,
+            Phase.LateUpdate => _lateUpdate,
+            Phase.FixedUpdate => _fixedUpdate,
+            _ => _live,
+        };
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _live[i];
+            var c = list[i];
             if (c == null || !c.Started) continue;
             Invoke(c, phase);
         }
@@ -62,6 +100,9 @@ public sealed class FrameLoop
     internal void Compact()
     {
         if (_holes == 0) return;
+        Compact(_update, Phase.Update);
+        Compact(_lateUpdate, Phase.LateUpdate);
+        Compact(_fixedUpdate, Phase.FixedUpdate);
         var write = 0;
         for (var i = 0; i < _live.Count; i++)
         {
@@ -72,6 +113,56 @@ public sealed class FrameLoop
         }
         _live.RemoveRange(write, _live.Count - write);
         _holes = 0;
+    }
+
+    private static void Compact(List<Component?> list, Phase phase)
+    {
+        var write = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c == null) continue;
+            switch (phase)
+            {
+                case Phase.Update: c.UpdateIndex = write; break;
+                case Phase.LateUpdate: c.LateUpdateIndex = write; break;
+                default: c.FixedUpdateIndex = write; break;
+            }
+            list[write++] = c;
+        }
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    // Which of the per-frame hooks a component type overrides; the others need not be called.
+    private static Hooks HooksOf(Type type)
+    {
+        var hooks = Hooks.None;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            if (Overrides(t, nameof(Component.Update))) hooks |= Hooks.Update;
+            if (Overrides(t, nameof(Component.LateUpdate))) hooks |= Hooks.LateUpdate;
+            if (Overrides(t, nameof(Component.FixedUpdate))) hooks |= Hooks.FixedUpdate;
+        }
+        return hooks;
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var m in t.GetMethods(flags))
+        {
+            if (m.Name == name && m.IsVirtual && m.GetParameters().Length == 0 && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
+
+    [Flags]
+    private enum Hooks
+    {
+        None = 0,
+        Update = 1,
+        LateUpdate = 2,
+        FixedUpdate = 4,
     }
 
     private void Invoke(Component c, Phase phase)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ricochet.Engine.Mathematics;
 
 namespace Ricochet.Engine.Core;
@@ -15,6 +16,11 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
 
+    // Stamps come from one counter shared by every transform, so that a later change anywhere is always greater.
+    private static long s_lastStamp;
+    private long _stamp = Interlocked.Increment(ref s_lastStamp);
+
+    // A dirty transform has only dirty descendants: a world pose is computed from its parent's, made clean first.
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
@@ -42,8 +48,22 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Incremented on every change of this transform or any ancestor; cheap change detection.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes (always to a greater value) on every change of this transform or any ancestor; cheap change detection.
+    /// It is the latest change stamp along the parent chain, so reading it walks up to the root.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            var v = _stamp;
+            for (var p = _parent; p != null; p = p._parent)
+            {
+                if (p._stamp > v) v = p._stamp;
+            }
+            return v;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -126,6 +146,17 @@ public sealed class Transform
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+
+    /// <summary>Sets the local position, rotation and scale at once; nothing is marked changed when all three are as they were.</summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        if (position == _localPosition && rotation == _localRotation && scale == _localScale) return;
+        _localPosition = position;
+        _localRotation = rotation;
+        _localScale = scale;
+        MarkDirty();
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -273,31 +304,40 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
-        if (_worldDirty) { MarkChildrenDirty(); return; }
+        _stamp = Interlocked.Increment(ref s_lastStamp);
+        if (_worldDirty) return;
         _worldDirty = true;
         _inverseDirty = true;
         MarkChildrenDirty();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkChildrenDirty()
     {
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (c._worldDirty) continue;
+            c._worldDirty = true;
+            c._inverseDirty = true;
+            c.MarkChildrenDirty();
+        }
     }
 
-    private void MarkDirtyFromParent()
-    {
-        Version++;
-        _worldDirty = true;
-        _inverseDirty = true;
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
-    }
-
+    // Runs for every world read after a change, from the first frame on: compiled optimised straight away.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent == null)
+        // Scale, then rotation, then translation, written straight into one matrix.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.Translation = _localPosition;
+        var parent = _parent;
+        if (parent == null)
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
@@ -305,9 +345,10 @@ public sealed class Transform
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-            _lossyScale = _parent.LossyScale * _localScale;
+            parent.UpdateWorld();
+            _localToWorld = local * parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
         }
         _worldDirty = false;
         _inverseDirty = true;

@@ -56,7 +56,7 @@ public abstract class Collider : Component
     internal Rigidbody? Attached;
     internal JRigidBody? StaticBody;
     internal long Id;
-    internal int SyncedVersion;
+    internal long SyncedVersion;
     internal Vector3 BuiltScale;
     internal Vector3 BuiltPosition;
     internal Quaternion BuiltRotation;

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 
 namespace Ricochet.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncTransformsToBodies(float dt)
     {
         _rebuildBuffer.Clear();
@@ -13,11 +15,22 @@ public sealed partial class PhysicsWorld
             var rb = _rigidbodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
-            if (t.Version != rb.SyncedVersion)
+            if (FollowsUnseen(rb))
             {
-                body.Position = t.Position;
-                body.Orientation = t.Rotation;
-                rb.SyncedVersion = t.Version;
+                // Nothing in the step sees this body's pose: it catches up with its transform when it is read or
+                // when the body gains a shape, a joint or motion.
+                rb.PoseDeferred = true;
+            }
+            else
+            {
+                rb.PoseDeferred = false;
+                var version = t.Version;
+                if (version != rb.SyncedVersion)
+                {
+                    body.Position = t.Position;
+                    body.Orientation = t.Rotation;
+                    rb.SyncedVersion = version;
+                }
             }
             var colliders = rb.Colliders;
             for (var k = 0; k < colliders.Count; k++)
@@ -72,6 +85,20 @@ public sealed partial class PhysicsWorld
         _rebuildBuffer.Clear();
     }
 
+    // A kinematic body without shapes, not moved by MovePosition/MoveRotation and jointed only to kinematic bodies or
+    // the world (an animated limb, for one) pushes nothing and is hit by nothing.
+    private static bool FollowsUnseen(Rigidbody rb)
+    {
+        if (!rb.IsKinematic || rb.Colliders.Count > 0 || rb.HasMovePosition || rb.HasMoveRotation) return false;
+        var joints = rb.BuiltJoints;
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var other = joints[i].BuiltOwn == rb ? joints[i].BuiltConnected : joints[i].BuiltOwn;
+            if (other != null && !other.IsKinematic) return false;
+        }
+        return true;
+    }
+
     private static bool AttachedPoseChanged(Collider c, Rigidbody rb)
     {
         if (c.Transform.LossyScale != c.BuiltScale) return true;
@@ -113,6 +140,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncBodiesToTransforms()
     {
         for (var i = 0; i < _rigidbodies.Count; i++)
@@ -131,6 +159,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
+            if (rb.PoseDeferred) continue;
             rb.SyncedVersion = rb.Transform.Version;
             var colliders = rb.Colliders;
             for (var k = 0; k < colliders.Count; k++) colliders[k].SyncedVersion = colliders[k].Transform.Version;

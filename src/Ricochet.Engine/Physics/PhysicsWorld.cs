@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.Body = body;
         rb.ApplySettings(body);
         rb.SyncedVersion = t.Version;
+        rb.PoseDeferred = false;
         rb.Depth = DepthOf(t);
         var at = _rigidbodies.Count;
         while (at > 0 && _rigidbodies[at - 1].Depth > rb.Depth) at--;
@@ -225,6 +226,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else
         {
+            rb.CatchUpPose();
             RelativePose(rb, worldCenter, worldRotation, out var relPosition, out var relRotation);
             var shape = relPosition.LengthSquared() < 1e-12f && MathF.Abs(relRotation.W) > 1f - 1e-7f
                 ? inner
@@ -308,6 +310,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         j.Teardown(_world);
         j.IsBuilt = false;
+        j.BuiltOwn?.BuiltJoints.Remove(j);
+        j.BuiltConnected?.BuiltJoints.Remove(j);
         if (j.BuiltOwn?.Body is { } a)
         {
             var key = PairKey.Of((long)a.RigidBodyId, (long)(j.BuiltConnected?.Body ?? _world.NullBody).RigidBodyId);
@@ -333,10 +337,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             if (connected != null && connected.Body == null) continue;
             var other = connected?.Body ?? _world.NullBody;
             if (other == own.Body) continue;
+            own.CatchUpPose();
+            connected?.CatchUpPose();
             j.Build(_world, own.Body, other);
             j.IsBuilt = true;
             j.BuiltOwn = own;
             j.BuiltConnected = connected;
+            own.BuiltJoints.Add(j);
+            connected?.BuiltJoints.Add(j);
             var key = PairKey.Of((long)own.Body.RigidBodyId, (long)other.RigidBodyId);
             _jointedBodies[key] = _jointedBodies.TryGetValue(key, out var n) ? n + 1 : 1;
             _pendingJoints.RemoveAt(i--);

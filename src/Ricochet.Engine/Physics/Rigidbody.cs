@@ -25,7 +25,7 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal JRigidBody? Body;
     internal readonly List<Collider> Colliders = new();
-    internal int SyncedVersion;
+    internal long SyncedVersion;
     internal int Depth;
     internal bool DampingDirty = true;
     internal bool HasMovePosition;
@@ -37,6 +37,10 @@ public sealed class Rigidbody : Component
     internal bool KinematicDriven;
     /// <summary>Fixed steps during which the body is asked to wake again (see <see cref="IsKinematic"/>).</summary>
     internal int WakeSteps;
+    /// <summary>Built joints this body is part of, at either end.</summary>
+    internal readonly List<Joint> BuiltJoints = new();
+    /// <summary>The body's pose was left behind its transform's (see <see cref="CatchUpPose"/>).</summary>
+    internal bool PoseDeferred;
 
     public float Mass
     {
@@ -56,6 +60,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (_isKinematic == value) return;
+            CatchUpPose();
             _isKinematic = value;
             if (Body == null) return;
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
@@ -117,7 +122,12 @@ public sealed class Rigidbody : Component
     /// <summary>The body's world position (the transform's, while the body is not in the world).</summary>
     public Vector3 Position
     {
-        get => Body != null ? Body.Position : Transform.Position;
+        get
+        {
+            if (Body == null) return Transform.Position;
+            CatchUpPose();
+            return Body.Position;
+        }
         set
         {
             Transform.Position = value;
@@ -129,7 +139,12 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation
     {
-        get => Body != null ? Body.Orientation : Transform.Rotation;
+        get
+        {
+            if (Body == null) return Transform.Rotation;
+            CatchUpPose();
+            return Body.Orientation;
+        }
         set
         {
             Transform.Rotation = value;
@@ -228,6 +243,19 @@ public sealed class Rigidbody : Component
             body.AngularVelocity = _angularVelocity;
         }
         DampingDirty = true;
+    }
+
+    /// <summary>Moves a body whose pose was left behind (see <see cref="PoseDeferred"/>) to its transform's pose.</summary>
+    internal void CatchUpPose()
+    {
+        if (!PoseDeferred || Body == null) return;
+        PoseDeferred = false;
+        var t = Transform;
+        var version = t.Version;
+        if (version == SyncedVersion) return;
+        Body.Position = t.Position;
+        Body.Orientation = t.Rotation;
+        SyncedVersion = version;
     }
 
     internal void KeepState()

@@ -118,4 +118,52 @@ public sealed class AnimatorTests : EngineFixture
         Host.Run(61);
         Assert.Equal(4, count);
     }
+
+    [Fact]
+    public void A_sample_poses_each_bone_once_with_its_last_values_and_leaves_unchanged_bones_untouched()
+    {
+        var root = new SceneObject("Character");
+        var arm = new SceneObject("Arm").Transform;
+        arm.SetParent(root.Transform, false);
+        var hand = new SceneObject("Hand").Transform;
+        hand.SetParent(arm, false);
+        var leg = new SceneObject("Leg").Transform;
+        leg.SetParent(root.Transform, false);
+        leg.LocalScale = new Vector3(1f, 2f, 1f);
+        var animator = root.AddComponent<Animator>();
+        var swing = 0f;
+        // A rest pose first, then offsets on top of it, as procedural clips do; the leg stays at its rest pose.
+        animator.AddState("Pose", new AnimationClip("Pose", 1f, true, (pose, _) =>
+        {
+            pose.SetLocalPosition("Arm", Vector3.Zero);
+            pose.SetLocalRotation("Arm", Quaternion.Identity);
+            pose.SetLocalPosition("Leg", new Vector3(0f, -1f, 0f));
+            pose.SetLocalPosition("Arm", new Vector3(0f, 1f, 0f));
+            pose.SetLocalEuler("Arm", new Vector3(0f, 0f, swing));
+            pose.SetLocalScale("Hand", new Vector3(2f));
+            pose.SetLocalPosition("Missing", Vector3.One);
+        }));
+
+        Host.Run(2);
+        Assert.Equal(new Vector3(0f, 1f, 0f), arm.LocalPosition);
+        Assert.Equal(new Vector3(2f), hand.LocalScale);
+        Assert.Equal(new Vector3(0f, -1f, 0f), leg.LocalPosition);
+        Assert.Equal(new Vector3(1f, 2f, 1f), leg.LocalScale); // parts not set keep their values
+
+        var armVersion = arm.Version;
+        var handVersion = hand.Version;
+        var legVersion = leg.Version;
+        Host.Run(3);
+        Assert.Equal(armVersion, arm.Version);
+        Assert.Equal(handVersion, hand.Version);
+        Assert.Equal(legVersion, leg.Version);
+
+        swing = 30f;
+        Host.Run(1);
+        Assert.NotEqual(armVersion, arm.Version);
+        Assert.NotEqual(handVersion, hand.Version);
+        Assert.Equal(legVersion, leg.Version);
+        Assert.True(Mathematics.Rotation.Angle(Mathematics.Rotation.Euler(0f, 0f, 30f), arm.LocalRotation) < 1e-3f);
+        Assert.Equal(new Vector3(0f, 1f, 0f), arm.LocalPosition);
+    }
 }

@@ -212,6 +212,61 @@ public sealed class LifecycleTests : EngineFixture
 
     private interface IMarker;
     private sealed class Marker : Component, IMarker;
+
+    private static readonly List<string> Order = new();
+
+    private class UpdatesBase : Component
+    {
+        public string Label = "";
+        public Action? During;
+        protected internal override void Update()
+        {
+            Order.Add(Label + ".Update");
+            During?.Invoke();
+        }
+    }
+
+    private sealed class InheritsUpdate : UpdatesBase
+    {
+        protected internal override void FixedUpdate() => Order.Add(Label + ".FixedUpdate");
+    }
+
+    private sealed class LateOnly : Component
+    {
+        public string Label = "";
+        protected internal override void LateUpdate() => Order.Add(Label + ".LateUpdate");
+    }
+
+    [Fact]
+    public void Each_phase_calls_the_components_that_override_it_in_enabling_order_inherited_overrides_included()
+    {
+        Order.Clear();
+        var a = new SceneObject("a").AddComponent<UpdatesBase>();
+        a.Label = "a";
+        var b = new SceneObject("b").AddComponent<LateOnly>();
+        b.Label = "b";
+        var c = new SceneObject("c").AddComponent<InheritsUpdate>();
+        c.Label = "c";
+        var d = new SceneObject("d").AddComponent<UpdatesBase>();
+        d.Label = "d";
+        Host.Step();
+        Assert.Equal(new[] { "a.Update", "c.Update", "d.Update", "b.LateUpdate" }, Order);
+
+        Order.Clear();
+        Host.Step();
+        Assert.Equal(new[] { "c.FixedUpdate", "a.Update", "c.Update", "d.Update", "b.LateUpdate" }, Order);
+
+        // Disabled during the pass: skipped at once; enabled again: updated last, from the next frame on.
+        Order.Clear();
+        a.During = () => c.Enabled = false;
+        Host.Step();
+        Assert.Equal(new[] { "c.FixedUpdate", "a.Update", "d.Update", "b.LateUpdate" }, Order);
+        Order.Clear();
+        a.During = null;
+        c.Enabled = true;
+        Host.Step();
+        Assert.Equal(new[] { "c.FixedUpdate", "a.Update", "d.Update", "c.Update", "b.LateUpdate" }, Order);
+    }
 }
 
 /// <summary>A component whose hooks are set by the test.</summary>

@@ -97,4 +97,61 @@ public sealed class TransformTests : EngineFixture
         var (parent, child) = RotatedScaledPair();
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
     }
+
+    [Fact]
+    public void Every_change_above_a_transform_changes_its_version_even_before_its_world_pose_is_read()
+    {
+        var (parent, child) = RotatedScaledPair();
+        var grandchild = new SceneObject("g").Transform;
+        grandchild.SetParent(child, false);
+        grandchild.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        _ = grandchild.Position;
+
+        var seen = new HashSet<long> { grandchild.Version };
+        // Two changes in a row, with nothing read in between: the descendant is already stale after the first.
+        parent.LocalPosition += Vector3.UnitY;
+        Assert.True(seen.Add(grandchild.Version));
+        parent.LocalRotation = Rotation.Euler(0f, 45f, 0f);
+        Assert.True(seen.Add(grandchild.Version));
+        child.LocalScale = new Vector3(3f, 1f, 1f);
+        Assert.True(seen.Add(grandchild.Version));
+        grandchild.LocalPosition = Vector3.Zero;
+        Assert.True(seen.Add(grandchild.Version));
+
+        // Reparenting under a transform untouched for a long time still counts as a change.
+        var old = new SceneObject("old").Transform;
+        var before = grandchild.Version;
+        for (var i = 0; i < 3; i++) parent.LocalPosition += Vector3.UnitX;
+        grandchild.SetParent(old, true);
+        Assert.NotEqual(before, grandchild.Version);
+        Assert.True(grandchild.Version > before);
+
+        // A sibling's change, or a read, changes nothing.
+        var version = grandchild.Version;
+        _ = grandchild.Position;
+        new SceneObject("sibling").Transform.SetParent(old, false);
+        Assert.Equal(version, grandchild.Version);
+    }
+
+    [Fact]
+    public void World_poses_follow_several_changes_of_the_chain_between_reads()
+    {
+        var (parent, child) = RotatedScaledPair();
+        var grandchild = new SceneObject("g").Transform;
+        grandchild.SetParent(child, false);
+        grandchild.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        _ = grandchild.Position;
+
+        parent.LocalPosition = new Vector3(-4f, 0f, 0f);
+        _ = child.Position; // the middle is brought up to date, the end is not read
+        parent.LocalRotation = Quaternion.Identity;
+        parent.LocalScale = Vector3.One;
+        child.LocalRotation = Rotation.Euler(0f, 90f, 0f);
+
+        // child at (-4, 0, 1), yawed 90°: its local +X points along world −Z.
+        Near(new Vector3(-4f, 0f, 1f), child.Position);
+        Near(new Vector3(-4f, 0f, 0.5f), grandchild.Position);
+        Near(new Vector3(0.5f, 0f, 0f), child.InverseTransformPoint(grandchild.Position));
+        Assert.True(Rotation.Angle(Rotation.Euler(0f, 90f, 0f), grandchild.Rotation) < 1e-3f);
+    }
 }

@@ -151,6 +151,59 @@ public class DynamicsTests
         foreach (var limb in ragdoll) Assert.False(float.IsNaN(limb.Transform.Position.X));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Animated_limbs_without_shapes_are_where_their_transforms_are_once_read_given_shapes_or_made_dynamic(bool readFirst)
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var limbs = RagdollBuilder.Build(new Vector3(0, 2, 0));
+        var root = limbs[0].Transform.Parent!;
+        var bodies = limbs.Select(l => l.GetComponent<Rigidbody>()!).ToArray();
+        var shapes = limbs.Select(l => l.GetComponent<Collider>()!).ToArray();
+        foreach (var b in bodies) b.IsKinematic = true;
+        foreach (var c in shapes) c.Enabled = false;
+        scene.Host.Run(3);
+
+        // Animation carries the limbs away: the character walks 6 m and bends at the chest.
+        var chest = limbs[1].Transform;
+        for (var i = 1; i <= 30; i++)
+        {
+            root.Position = new Vector3(0.2f * i, 2f, 0f);
+            chest.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.01f * i);
+            scene.Host.Step();
+        }
+        void BodiesFollow()
+        {
+            for (var i = 0; i < limbs.Length; i++)
+            {
+                Assert.True(Vector3.Distance(limbs[i].Transform.Position, bodies[i].Position) < 1e-4f, $"{limbs[i].Name} body left behind");
+                Assert.True(Quaternion.Dot(limbs[i].Transform.Rotation, bodies[i].Rotation) > 1f - 1e-5f);
+            }
+        }
+        if (readFirst) BodiesFollow();
+
+        // Shapes on: they stand where the limbs are now.
+        foreach (var c in shapes) c.Enabled = true;
+        var head = limbs[2];
+        Assert.True(scene.World.Raycast(head.Transform.Position + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(head, hit.SceneObject);
+        BodiesFollow();
+
+        // Ragdoll on: it falls from there and stays joined.
+        foreach (var b in bodies) b.IsKinematic = false;
+        scene.Host.RunSeconds(3);
+        Assert.InRange(limbs[0].Transform.Position.X, 4f, 8f);
+        Assert.InRange(limbs[0].Transform.Position.Y, 0f, 0.6f);
+        for (var i = 1; i < limbs.Length; i++)
+        {
+            var joint = limbs[i].GetComponent<Joint>()!;
+            var pivot = joint.Transform.TransformPoint(joint.Anchor);
+            Assert.True(Vector3.Distance(pivot, joint.ConnectedBody!.Transform.Position) < 1.0f, $"{limbs[i].Name} separated");
+        }
+    }
+
     private sealed class ConstantMover : Component
     {
         public Vector3 Step;

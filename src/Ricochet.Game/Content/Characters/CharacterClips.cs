@@ -255,21 +255,20 @@ internal static class CharacterClips
 
     private static void Rest(AnimationPose p, CharacterRig rig)
     {
-        foreach (var bone in Bones)
+        foreach (var (bone, position, rotation) in rig.RestPoses(Bones, includeMissing: false))
         {
-            if (!rig.Has(bone)) continue;
-            p.SetLocalPosition(bone, rig.RestPosition(bone));
-            p.SetLocalRotation(bone, rig.RestRotation(bone));
+            p.SetLocalPosition(bone, position);
+            p.SetLocalRotation(bone, rotation);
         }
     }
 
     private static void Rot(AnimationPose p, CharacterRig rig, string bone, float x, float y = 0f, float z = 0f)
     {
-        if (rig.Has(bone)) p.SetLocalRotation(bone, Quaternion.Normalize(rig.RestRotation(bone) * Rotation.Euler(x, y, z)));
+        if (rig.TryRest(bone, out _, out var rest)) p.SetLocalRotation(bone, Quaternion.Normalize(rest * Rotation.Euler(x, y, z)));
     }
 
     private static void Pos(AnimationPose p, CharacterRig rig, string bone, Vector3 offset)
     {
-        if (rig.Has(bone)) p.SetLocalPosition(bone, rig.RestPosition(bone) + offset);
+        if (rig.TryRest(bone, out var rest, out _)) p.SetLocalPosition(bone, rest + offset);
     }
 }

@@ -7,6 +7,8 @@ namespace Ricochet.Game.Content.Characters;
 internal sealed class CharacterRig
 {
     private readonly Dictionary<string, (Vector3 Position, Quaternion Rotation)> _rest = new(StringComparer.Ordinal);
+    private string[]? _restListFor;
+    private (string Bone, Vector3 Position, Quaternion Rotation)[] _restList = Array.Empty<(string, Vector3, Quaternion)>();
 
     public CharacterRig(SceneObject root) => Root = root;
 
@@ -43,6 +45,7 @@ internal sealed class CharacterRig
     public void CaptureRest()
     {
         _rest.Clear();
+        _restListFor = null;
         Capture(Root.Transform);
     }
 
@@ -51,6 +54,38 @@ internal sealed class CharacterRig
     public Quaternion RestRotation(string bone) => _rest.TryGetValue(bone, out var r) ? r.Rotation : Quaternion.Identity;
 
     public bool Has(string bone) => _rest.ContainsKey(bone);
+
+    /// <summary>The rest pose of a part, if the rig has it (identity and the origin otherwise).</summary>
+    public bool TryRest(string bone, out Vector3 position, out Quaternion rotation)
+    {
+        if (_rest.TryGetValue(bone, out var r))
+        {
+            (position, rotation) = r;
+            return true;
+        }
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        return false;
+    }
+
+    /// <summary>
+    /// The rest poses of <paramref name="bones"/> in order, those the rig lacks left out unless
+    /// <paramref name="includeMissing"/> (then at the origin, unturned). Kept until the rest is captured again.
+    /// </summary>
+    public ReadOnlySpan<(string Bone, Vector3 Position, Quaternion Rotation)> RestPoses(string[] bones, bool includeMissing)
+    {
+        if (!ReferenceEquals(_restListFor, bones))
+        {
+            var list = new List<(string, Vector3, Quaternion)>(bones.Length);
+            foreach (var bone in bones)
+            {
+                if (TryRest(bone, out var position, out var rotation) || includeMissing) list.Add((bone, position, rotation));
+            }
+            _restList = list.ToArray();
+            _restListFor = bones;
+        }
+        return _restList;
+    }
 
     private void Capture(Transform t)
     {

@@ -148,10 +148,10 @@ internal static class QuadrupedBuilder
 
     private static void Rest(AnimationPose p, CharacterRig rig)
     {
-        foreach (var bone in Bones)
+        foreach (var (bone, position, rotation) in rig.RestPoses(Bones, includeMissing: true))
         {
-            p.SetLocalPosition(bone, rig.RestPosition(bone));
-            p.SetLocalRotation(bone, rig.RestRotation(bone));
+            p.SetLocalPosition(bone, position);
+            p.SetLocalRotation(bone, rotation);
         }
     }
 
