@@ -221,33 +221,37 @@ void main() {
         DrawCalls++;
     }
 
+    private const int JointSegments = 8;
+
+    // Each segment is its own quad facing the camera, so the line keeps its full width through sharp bounces and
+    // straight reversals; a small disc at every inner point fills the gap on the outside of a corner.
     private void DrawPolyline(PolylineRenderer line, Camera camera)
     {
         var n = line.PositionCount;
         if (n < 2) return;
         var eye = camera.Transform.Position;
-        Rlgl.CheckRenderBatchLimit(n * 6);
+        var camRight = camera.Transform.Right;
+        var camUp = camera.Transform.Up;
+        Rlgl.CheckRenderBatchLimit((n - 1) * 6 + Math.Max(0, n - 2) * JointSegments * 3);
         Rlgl.Begin(DrawMode.Triangles);
-        var prevLeft = Vector3.Zero;
-        var prevRight = Vector3.Zero;
-        var prevColour = default(Color);
-        for (var i = 0; i < n; i++)
+        var prev = line.GetWorldPosition(0);
+        var prevWidth = line.StartWidth;
+        var prevColour = RaylibConvert.Colour(line.StartColor);
+        for (var i = 1; i < n; i++)
         {
             var p = line.GetWorldPosition(i);
-            var a = line.GetWorldPosition(Math.Max(0, i - 1));
-            var b = line.GetWorldPosition(Math.Min(n - 1, i + 1));
-            var tangent = b - a;
-            if (tangent.LengthSquared() < 1e-12f) tangent = Vector3.UnitX;
-            var toEye = eye - p;
-            var side = Vector3.Cross(Vector3.Normalize(tangent), toEye);
-            side = side.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(side);
             var t = i / (float)(n - 1);
             var width = line.StartWidth + (line.EndWidth - line.StartWidth) * t;
             var colour = RaylibConvert.Colour(Mathematics.Rgba.Lerp(line.StartColor, line.EndColor, t));
-            var left = RaylibConvert.Point(p + side * (width * 0.5f));
-            var right = RaylibConvert.Point(p - side * (width * 0.5f));
-            if (i > 0)
+            var segment = p - prev;
+            if (segment.LengthSquared() > 1e-12f)
             {
+                var side = Vector3.Cross(Vector3.Normalize(segment), eye - (prev + p) * 0.5f);
+                side = side.LengthSquared() < 1e-12f ? camUp : Vector3.Normalize(side);
+                var prevLeft = RaylibConvert.Point(prev + side * (prevWidth * 0.5f));
+                var prevRight = RaylibConvert.Point(prev - side * (prevWidth * 0.5f));
+                var left = RaylibConvert.Point(p + side * (width * 0.5f));
+                var right = RaylibConvert.Point(p - side * (width * 0.5f));
                 Vertex(prevLeft, prevColour);
                 Vertex(prevRight, prevColour);
                 Vertex(right, colour);
@@ -255,12 +259,29 @@ void main() {
                 Vertex(right, colour);
                 Vertex(left, colour);
             }
-            prevLeft = left;
-            prevRight = right;
+            if (i < n - 1) Joint(p, width * 0.5f, colour, camRight, camUp);
+            prev = p;
+            prevWidth = width;
             prevColour = colour;
         }
         Rlgl.End();
         DrawCalls++;
+    }
+
+    private static void Joint(Vector3 centre, float radius, Color colour, Vector3 right, Vector3 up)
+    {
+        var c = RaylibConvert.Point(centre);
+        var last = RaylibConvert.Point(centre + right * radius);
+        for (var k = 1; k <= JointSegments; k++)
+        {
+            var angle = k * (MathF.PI * 2f / JointSegments);
+            var next = RaylibConvert.Point(centre + (right * MathF.Cos(angle) + up * MathF.Sin(angle)) * radius);
+            // Wound to face the camera like the segment quads.
+            Vertex(c, colour);
+            Vertex(next, colour);
+            Vertex(last, colour);
+            last = next;
+        }
     }
 
     private void DrawParticles(Rendering.ParticleSystem ps, Camera camera)
