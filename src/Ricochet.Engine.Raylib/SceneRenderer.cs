@@ -221,7 +221,8 @@ void main() {
         DrawCalls++;
     }
 
-    private const int JointSegments = 8;
+    private const int JointSegments = 6;
+    private readonly Vector3[] _jointOffsets = new Vector3[JointSegments + 1];
 
     // Each segment is its own quad facing the camera, so the line keeps its full width through sharp bounces and
     // straight reversals; a small disc at every inner point fills the gap on the outside of a corner.
@@ -232,6 +233,11 @@ void main() {
         var eye = camera.Transform.Position;
         var camRight = camera.Transform.Right;
         var camUp = camera.Transform.Up;
+        for (var k = 0; k <= JointSegments; k++)
+        {
+            var angle = k * (MathF.PI * 2f / JointSegments);
+            _jointOffsets[k] = camRight * MathF.Cos(angle) + camUp * MathF.Sin(angle);
+        }
         Rlgl.CheckRenderBatchLimit((n - 1) * 6 + Math.Max(0, n - 2) * JointSegments * 3);
         Rlgl.Begin(DrawMode.Triangles);
         var prev = line.GetWorldPosition(0);
@@ -259,7 +265,8 @@ void main() {
                 Vertex(right, colour);
                 Vertex(left, colour);
             }
-            if (i < n - 1) Joint(p, width * 0.5f, colour, camRight, camUp);
+            // A joint only where the line bends: on a straight run the quads already meet.
+            if (i < n - 1 && Bends(prev, p, line.GetWorldPosition(i + 1))) Joint(p, width * 0.5f, colour);
             prev = p;
             prevWidth = width;
             prevColour = colour;
@@ -268,14 +275,25 @@ void main() {
         DrawCalls++;
     }
 
-    private static void Joint(Vector3 centre, float radius, Color colour, Vector3 right, Vector3 up)
+    private static bool Bends(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var bc = c - b;
+        var lengths = ab.LengthSquared() * bc.LengthSquared();
+        if (lengths < 1e-24f) return false;
+        var dot = Vector3.Dot(ab, bc);
+        // A turn of more than about 25 degrees (cosine below 0.9), or any reversal: below that the notch on the
+        // outside of the corner is a sliver of the width.
+        return dot < 0f || dot * dot < 0.81f * lengths;
+    }
+
+    private void Joint(Vector3 centre, float radius, Color colour)
     {
         var c = RaylibConvert.Point(centre);
-        var last = RaylibConvert.Point(centre + right * radius);
+        var last = RaylibConvert.Point(centre + _jointOffsets[0] * radius);
         for (var k = 1; k <= JointSegments; k++)
         {
-            var angle = k * (MathF.PI * 2f / JointSegments);
-            var next = RaylibConvert.Point(centre + (right * MathF.Cos(angle) + up * MathF.Sin(angle)) * radius);
+            var next = RaylibConvert.Point(centre + _jointOffsets[k] * radius);
             // Wound to face the camera like the segment quads.
             Vertex(c, colour);
             Vertex(next, colour);
