@@ -35,7 +35,8 @@ public static class HapticManager
 
     public static bool IsSupport() => true;
 
-    private static IHapticEngine? Device
+    /// <summary>The running engine's haptic engine, the desktop one registered on first use; null without an engine.</summary>
+    internal static IHapticEngine? Device
     {
         get
         {

@@ -28,13 +28,7 @@ public sealed class HapticOverlay : Component
 
     protected override void Start()
     {
-        var device = Engine.GetService<IHapticEngine>();
-        if (device == null)
-        {
-            device = new HapticEngine(Engine);
-            Engine.SetService(device);
-        }
-        _haptics = device as HapticEngine;
+        _haptics = HapticPlugin.HapticManager.Device as HapticEngine;
         if (_haptics != null) _haptics.Requested += OnRequested;
         if (Label != null) Label.Color = Label.Color with { A = 0f };
     }
