@@ -35,6 +35,7 @@ public static class Program
             Log = log,
             RandomSeed = options.Seed ?? Environment.TickCount,
         };
+        if (options.DataServer != null) engineOptions.Settings[App.Core.Manager.RequestDataManager.DataServerBaseUrlSetting] = options.DataServer;
         if (options.AttributionKey != null) engineOptions.Settings[MorvaLib.Config.AppConfigReader.AttributionKeySetting] = options.AttributionKey;
 
         if (options.Headless) return RunHeadless(options, engineOptions);
