@@ -4,12 +4,12 @@ namespace Ricochet.Desktop;
 public sealed record LaunchOptions
 {
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
     public bool Development { get; init; }
     public string? DataDirectory { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public int? Stage { get; init; }
-    public string? Scene { get; init; }
     public int? Seed { get; init; }
 }

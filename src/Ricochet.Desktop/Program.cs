@@ -21,7 +21,12 @@ public static class Program
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.Write(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("Ricochet " + CommandLine.Version);
             return 0;
         }
 
