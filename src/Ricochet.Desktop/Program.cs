@@ -46,6 +46,7 @@ public static class Program
         return WindowHost.Run(new WindowHostOptions
         {
             Title = "Ricochet",
+            IconPath = Path.Combine(AppContext.BaseDirectory, "content", "icon.png"),
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 90 : 0),
             Mute = options.ScreenshotPath != null,
