@@ -21,7 +21,12 @@ public static class Program
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.Write(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("Ricochet " + CommandLine.Version);
             return 0;
         }
 
@@ -43,6 +48,7 @@ public static class Program
         return WindowHost.Run(new WindowHostOptions
         {
             Title = "Ricochet",
+            IconPath = Path.Combine(AppContext.BaseDirectory, "content", "icon.png"),
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 90 : 0),
             Mute = options.ScreenshotPath != null,
