@@ -6,6 +6,7 @@ namespace Ricochet.Desktop;
 public static class CommandLine
 {
     public const string DevelopmentVariable = "RICOCHET_DEVELOPMENT";
+    public const string AttributionKeyVariable = "RICOCHET_ATTRIBUTION_KEY";
 
     public const string Usage = """
         usage: Ricochet [options]
@@ -20,6 +21,9 @@ public static class CommandLine
           --stage N              play stage piece N on its own
           --scene NAME           open the named scene instead of the default one
           --seed N               seed of the random source (repeatable runs)
+
+        environment:
+          RICOCHET_ATTRIBUTION_KEY   key of the install-attribution service (unset: attribution off)
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, out LaunchOptions options, out string error)
@@ -29,6 +33,7 @@ public static class CommandLine
         var o = new LaunchOptions
         {
             Development = environment.TryGetValue(DevelopmentVariable, out var dev) && dev is "1" or "true" or "yes",
+            AttributionKey = environment.TryGetValue(AttributionKeyVariable, out var key) && !string.IsNullOrEmpty(key) ? key : null,
         };
 
         for (var i = 0; i < args.Count; i++)

@@ -52,4 +52,15 @@ public sealed class CommandLineTests
         Assert.True(CommandLine.TryParse(Array.Empty<string>(), env, out var o, out _));
         Assert.Equal(expected, o.Development);
     }
+
+    [Theory]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ012345", "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345")]
+    [InlineData("", null)]
+    public void The_attribution_key_comes_from_the_environment(string value, string? expected)
+    {
+        var env = new Dictionary<string, string?> { [CommandLine.AttributionKeyVariable] = value };
+        Assert.True(CommandLine.TryParse(Array.Empty<string>(), env, out var o, out _));
+        Assert.Equal(expected, o.AttributionKey);
+        Assert.Null(Parse().AttributionKey);
+    }
 }
