@@ -1,8 +1,14 @@
+using MorvaLib.Config;
+
 namespace MorvaLib;
 
-/// <summary>Where the ad manager takes its ad-unit ids from.</summary>
+/// <summary>Where the ad manager takes its ad-unit ids from: the app configuration asset, for the running platform.</summary>
 internal static class AdUnitIdSource
 {
-    /// <summary>No configuration is packaged yet: every format stays off.</summary>
-    public static AdUnitIds Read() => AdUnitIds.None;
+    public static AdUnitIds Read()
+    {
+        var reader = AppConfigReader.Instance;
+        return new AdUnitIds(reader.MaxBannerAdUnitId, reader.MaxInterstitialAdUnitId, reader.MaxRewardedAdUnitId,
+            reader.MaxRectangleAdUnitId, reader.Config.MaxBannerBackgroundColor);
+    }
 }

@@ -16,14 +16,19 @@ internal sealed class AdFixture : IDisposable
     public const string Rectangle = "rectangle-unit";
     public static readonly Rgba Background = new(0.2f, 0.4f, 0.6f, 1f);
 
-    public AdFixture(bool development = false, AdUnitIds? ids = null)
+    /// <param name="ids">The ids to use; with <paramref name="fromConfiguration"/> the shipped configuration's are read instead.</param>
+    public AdFixture(bool development = false, AdUnitIds? ids = null, bool fromConfiguration = false)
     {
         Log = new MemoryLog { Enabled = true };
-        Host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true, Log = Log, IsDevelopmentBuild = development });
+        Host = new HeadlessHost(new EngineOptions
+        {
+            RethrowComponentExceptions = true, Log = Log, IsDevelopmentBuild = development,
+            ContentDirectory = fromConfiguration ? TestSupport.RepoContent.Directory : null,
+        });
         Sdk = new ScriptedAdNetwork();
         AdMediation.Register(Host.Engine, Sdk);
         Manager = new SceneObject("AdManager").AddComponent<AdManager>();
-        Manager.UnitIds = ids ?? AllIds;
+        if (!fromConfiguration) Manager.UnitIds = ids ?? AllIds;
     }
 
     public static AdUnitIds AllIds => new(Banner, Interstitial, Rewarded, Rectangle, Background);

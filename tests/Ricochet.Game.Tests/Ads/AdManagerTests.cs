@@ -351,6 +351,21 @@ public sealed class AdManagerConfigurationTests
         Assert.True(hides >= 2, "every banner show becomes a hide");
     }
 
+    [Fact]
+    public void The_ids_and_banner_colour_come_from_the_shipped_configuration_for_the_desktop_platform()
+    {
+        using var ads = new AdFixture(fromConfiguration: true);
+        ads.Manager.Setup();
+
+        var calls = ads.Sdk.Calls;
+        Assert.Contains("CreateBanner(test-banner-android,BottomCenter)", calls);
+        Assert.Contains("LoadInterstitial(test-interstitial-android)", calls);
+        Assert.Contains("LoadRewarded(test-rewarded-android)", calls);
+        Assert.Contains("CreateMRec(test-rectangle-android,BottomCenter)", calls);
+        var colour = Assert.Single(calls, c => c.StartsWith("SetBannerBackgroundColor(", StringComparison.Ordinal));
+        Assert.StartsWith("SetBannerBackgroundColor(test-banner-android,0.105", colour);
+    }
+
     public static TheoryData<AdFormat> Formats => new() { AdFormat.Banner, AdFormat.MRec, AdFormat.Interstitial, AdFormat.Rewarded };
 
     [Theory]
