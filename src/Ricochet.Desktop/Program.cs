@@ -46,7 +46,7 @@ public static class Program
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 90 : 0),
             Mute = options.ScreenshotPath != null,
             Engine = engineOptions,
-        }, engine => Game.Setup(engine, options));
+        }, engine => Game.Setup(engine, options, windowed: true));
     }
 
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)
