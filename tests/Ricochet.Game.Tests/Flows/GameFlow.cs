@@ -176,13 +176,8 @@ internal sealed class GameFlow : IDisposable
         if (!Host.RunUntil(() => Status == Define.kInGameStatus.GameOver, 900)) throw new InvalidOperationException("stage " + StageNo + " was not lost: " + Status);
     }
 
-    /// <summary>The centre of a widget in scripted-mouse coordinates (from the top-left corner of the frame).</summary>
-    public Vector2 PointOf(Component widget)
-    {
-        var rect = widget.GetComponent<RectTransform>()!.WorldRect;
-        var centre = rect.Center;
-        return new Vector2(centre.X, Host.Engine.Screen.Height - centre.Y);
-    }
+    /// <summary>The centre of a widget in game-frame pixels, where the mouse is read.</summary>
+    public Vector2 PointOf(Component widget) => widget.GetComponent<RectTransform>()!.WorldRect.Center;
 
     /// <summary>Clicks a button with the mouse.</summary>
     public void Click(Button button) => Hands.TapAt(PointOf(button));
