@@ -20,6 +20,7 @@ public static class Game
         // The stage list is checked against the registered scenes, so it is read once they exist.
         InGameScene.Register(engine, PlacedStage(options.Stage ?? 1));
         RegisterTestAds(engine, options);
+        AnalyticsSetup.Register(engine, Path.Combine(Program.StateDirectory(), Ricochet.Engine.Services.Analytics.EventQueue.FileName));
         engine.Scenes.LoadSceneAsync(InGameScene.Name);
         MorvaLib.SoundManager.I?.PlayBgm();
     }

@@ -60,7 +60,7 @@ public static class Program
     }
 
     /// <summary>$XDG_STATE_HOME/ricochet (default ~/.local/state/ricochet): the log file lives here.</summary>
-    private static string StateDirectory()
+    internal static string StateDirectory()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
         var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
