@@ -1,8 +1,10 @@
 using App.Core.Data;
 using App.Core.Manager;
+using MorvaLib;
 using MorvaLib.Config;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Services;
+using Ricochet.Engine.Services.Ads;
 using Ricochet.Game.Content;
 using Ricochet.Game.Content.Scenes;
 
@@ -17,10 +19,8 @@ public static class Game
         GameSetup.Configure(engine);
         engine.SetService<INetworkReachability>(new NetworkReachability());
         if (windowed) engine.SetService<IBrowser>(new SystemBrowser(engine.Log));
-
-        // The first stage not yet cleared, or the one asked for.
-        PlayingDataManager.I.CancelRetry();
-        PlayingDataManager.I.SetStage(options.Stage ?? UserDataHelper.GetLastClearStageNo() + 1);
+        RegisterTestAds(engine, options);
+        AnalyticsSetup.Register(engine, Path.Combine(Program.StateDirectory(), Ricochet.Engine.Services.Analytics.EventQueue.FileName));
 
         if (options.Scene != null)
         {
@@ -28,7 +28,36 @@ public static class Game
             return;
         }
         LaunchSplash.Ensure(engine);
+        StartServices();
+        // The first stage not yet cleared, or the one asked for.
+        PlayingDataManager.I.CancelRetry();
+        PlayingDataManager.I.SetStage(options.Stage ?? UserDataHelper.GetLastClearStageNo() + 1);
         engine.Scenes.LoadSceneAsync(MainSceneName(engine));
+    }
+
+    /// <summary>The desktop's ad network; without a viewer its full-screen advertisements close by themselves.</summary>
+    private static void RegisterTestAds(EngineContext engine, LaunchOptions options)
+    {
+        TestAdSettings.TryParse(options.TestAds, out var settings, out _);
+        if (options.Headless) settings.AutoClose = true;
+        AdMediation.Register(engine, new TestAdNetwork(engine, settings));
+        BannerBackground.Ensure(engine);
+        if (options.AdDemo != null) AdShowcase.Create(options.AdDemo);
+    }
+
+    /// <summary>The run-long analytics and ad managers, started with the configured interstitial pacing.</summary>
+    private static void StartServices()
+    {
+        var analytics = AnalyticsManager.I ?? new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        analytics.Setup();
+        var ads = AdManager.I ?? new SceneObject("AdManager").AddComponent<AdManager>();
+        var config = ConfigManager.I;
+        ads.FirstStartInterstitialStageNo = config.GetFirstInterstitialStartStageNo();
+        ads.FirstIntervalInterstitialCount = config.GetFirstInterstitialIntervalCount();
+        ads.SecondStartInterstitialStageNo = config.GetSecondInterstitialStartStageNo();
+        ads.SecondIntervalInterstitialCount = config.GetSecondInterstitialIntervalCount();
+        ads.Setup();
+        analytics.SetAdImpressionEvent(ads);
     }
 
     private static string MainSceneName(EngineContext engine)

@@ -35,6 +35,7 @@ public static class Program
             Log = log,
             RandomSeed = options.Seed ?? Environment.TickCount,
         };
+        if (options.AdSdkKey != null) engineOptions.Settings[Ricochet.Engine.Services.Ads.AdMediation.SdkKeySetting] = options.AdSdkKey;
         if (options.AttributionKey != null) engineOptions.Settings[MorvaLib.Config.AppConfigReader.AttributionKeySetting] = options.AttributionKey;
 
         if (options.Headless) return RunHeadless(options, engineOptions);
@@ -59,7 +60,7 @@ public static class Program
     }
 
     /// <summary>$XDG_STATE_HOME/ricochet (default ~/.local/state/ricochet): the log file lives here.</summary>
-    private static string StateDirectory()
+    internal static string StateDirectory()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
         var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)

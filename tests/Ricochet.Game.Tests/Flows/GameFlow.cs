@@ -51,6 +51,7 @@ internal sealed class GameFlow : IDisposable
     public readonly ScriptedAdNetwork Ads = new();
     public readonly SwitchableReachability Network = new();
     public readonly RecordingBrowser Browser = new();
+    public readonly Ricochet.Engine.Services.Analytics.ScriptedProductAnalytics Analytics = new();
     public readonly AdManager AdManager;
     public readonly StageHands Hands;
     public readonly List<Define.kInGameStatus> Statuses = new();
@@ -86,6 +87,8 @@ internal sealed class GameFlow : IDisposable
         if (config != null) ConfigManager.I.SetJson(config);
         if (installedDaysAgo is { } days) UserDataHelper.SetInstallDate(Host.Clock.Now.AddDays(-days));
 
+        engine.SetService<Ricochet.Engine.Services.Analytics.IProductAnalytics>(Analytics);
+        new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         AdMediation.Register(engine, Ads);
         AdManager = new SceneObject("AdManager").AddComponent<AdManager>();
         var configManager = ConfigManager.I;

@@ -252,4 +252,19 @@ public sealed class GameFlowTests
         Escape();
         Assert.True(flow.Host.Engine.Application.IsQuitRequested);
     }
+
+    [Fact]
+    public void The_first_play_of_a_stage_starts_its_level_once_and_every_attempt_reports_its_start_and_its_end()
+    {
+        using var flow = new GameFlow(new[] { GameFlow.LossFrame, 1 });
+        flow.LoseStage();
+        var first = flow.Presenter;
+        flow.WaitForNextReveal(first);
+        flow.LoseStage();
+        Assert.Equal(new[]
+        {
+            "progression Start stage_1", "design level_start:stage_no_1", "design game_start:stage_no_1", "progression Fail stage_1",
+            "design game_start:stage_no_1", "progression Fail stage_1",
+        }, flow.Analytics.Calls.Where(c => c.StartsWith("progression") || c.StartsWith("design")));
+    }
 }
