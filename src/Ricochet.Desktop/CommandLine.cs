@@ -8,6 +8,7 @@ public static class CommandLine
     public const string DevelopmentVariable = "RICOCHET_DEVELOPMENT";
     public const string AttributionKeyVariable = "RICOCHET_ATTRIBUTION_KEY";
     public const string DataServerVariable = "RICOCHET_DATA_SERVER";
+    public const string AdSdkKeyVariable = "RICOCHET_AD_SDK_KEY";
 
     /// <summary>Every option: its name, the value it takes, its default and what it does. The help and the suggestions for a mistyped option come from here.</summary>
     public static readonly IReadOnlyList<(string Name, string Value, string Default, string Help)> Options = new (string, string, string, string)[]
@@ -22,7 +23,10 @@ public static class CommandLine
         ("--frames", "N", "until closed; 600 with --headless, 90 with --screenshot", "stop after N frames"),
         ("--screenshot", "FILE", "none", "render, write the game frame to FILE (PNG) after the last frame and exit"),
         ("--stage", "N", "the first stage not yet cleared", "start at stage N of the stage list"),
+        ("--scene", "NAME", "the main scene, on the first stage not yet cleared", "open the named scene instead"),
         ("--seed", "N", "from the clock", "seed of the random source (repeatable runs)"),
+        ("--test-ads", "SETTINGS", "loads take 1 s and always fill", "how the test-ad network behaves, e.g. load=2,interstitial=nofill,countdown=3"),
+        ("--ad-demo", "FORMAT", "none", "show one test advertisement: banner, mrec, interstitial or rewarded"),
     };
 
     /// <summary>The help text: every option with its default.</summary>
@@ -37,7 +41,9 @@ public static class CommandLine
                 text.Append("  ").Append(head.PadRight(20)).Append(' ').Append(help).Append('\n');
                 if (fallback.Length > 0) text.Append(' ', 23).Append("default: ").Append(fallback).Append('\n');
             }
-            text.Append("\nenvironment:\n  ").Append(AttributionKeyVariable).Append("   key of the install-attribution service (unset: attribution off)\n");
+            text.Append("\nenvironment:\n");
+            text.Append("  ").Append(AttributionKeyVariable).Append("   key of the install-attribution service (unset: attribution off)\n");
+            text.Append("  ").Append(AdSdkKeyVariable).Append("        key of the ad-mediation SDK (unset: test advertisements only)\n");
             return text.ToString();
         }
     }
@@ -55,6 +61,7 @@ public static class CommandLine
         {
             Development = environment.TryGetValue(DevelopmentVariable, out var dev) && dev is "1" or "true" or "yes",
             AttributionKey = environment.TryGetValue(AttributionKeyVariable, out var key) && !string.IsNullOrEmpty(key) ? key : null,
+            AdSdkKey = environment.TryGetValue(AdSdkKeyVariable, out var adKey) && !string.IsNullOrEmpty(adKey) ? adKey : null,
         };
         if (environment.TryGetValue(DataServerVariable, out var server) && !string.IsNullOrEmpty(server))
         {
@@ -101,6 +108,11 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(file)) { error = "--screenshot needs a file name"; return false; }
                     o = o with { ScreenshotPath = file };
                     break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return false; }
+                    o = o with { Scene = scene };
+                    break;
                 case "--frames":
                     if (!TryInt(arg, Value(), 1, out var frames, out error)) return false;
                     o = o with { Frames = frames };
@@ -112,6 +124,20 @@ public static class CommandLine
                 case "--seed":
                     if (!TryInt(arg, Value(), int.MinValue, out var seed, out error)) return false;
                     o = o with { Seed = seed };
+                    break;
+                case "--test-ads":
+                    var ads = Value();
+                    if (!Ricochet.Engine.Services.Ads.TestAdSettings.TryParse(ads ?? "", out _, out var adsError) || string.IsNullOrWhiteSpace(ads))
+                    {
+                        error = "--test-ads " + (ads == null ? "needs settings: " + Ricochet.Engine.Services.Ads.TestAdSettings.Syntax : adsError);
+                        return false;
+                    }
+                    o = o with { TestAds = ads };
+                    break;
+                case "--ad-demo":
+                    var format = Value();
+                    if (format is not ("banner" or "mrec" or "interstitial" or "rewarded")) { error = "--ad-demo needs banner, mrec, interstitial or rewarded"; return false; }
+                    o = o with { AdDemo = format };
                     break;
                 default:
                     error = $"unknown argument '{arg}'" + (Nearest(arg) is { } near ? $"; did you mean {near}?" : "");

@@ -31,7 +31,7 @@ public sealed class CommandLineTests
     [InlineData("unknown argument '--frame'; did you mean --frames?", "--frame", "3")]
     [InlineData("unknown argument '--versoin'; did you mean --version?", "--versoin")]
     [InlineData("unknown argument '-headless'; did you mean --headless?", "-headless")]
-    [InlineData("unknown argument '--scene'", "--scene", "Main")]
+    [InlineData("unknown argument '--scenes'; did you mean --scene?", "--scenes", "Main")]
     [InlineData("--stage needs a whole number of at least 1, not '0'", "--stage", "0")]
     [InlineData("--frames needs a number", "--frames")]
     [InlineData("--frames needs a whole number of at least 1, not '0'", "--frames", "0")]
@@ -66,6 +66,8 @@ public sealed class CommandLineTests
                 "N" => new[] { name, "3" },
                 "FILE" => new[] { name, "shot.png" },
                 "URL" => new[] { name, "https://data.example.com" },
+                "SETTINGS" => new[] { name, "load=2" },
+                "FORMAT" => new[] { name, "banner" },
                 _ => new[] { name, "somewhere" },
             };
             Assert.True(CommandLine.TryParse(args, NoEnvironment, out _, out var error), $"{name}: {error}");
