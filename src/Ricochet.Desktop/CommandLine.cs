@@ -8,6 +8,7 @@ public static class CommandLine
     public const string DevelopmentVariable = "RICOCHET_DEVELOPMENT";
     public const string AttributionKeyVariable = "RICOCHET_ATTRIBUTION_KEY";
     public const string AdSdkKeyVariable = "RICOCHET_AD_SDK_KEY";
+    public const string DataServerVariable = "RICOCHET_DATA_SERVER";
 
     public const string Usage = """
         usage: Ricochet [options]
@@ -16,6 +17,9 @@ public static class CommandLine
           --development          development build: debug log, development timings and tools
                                  (also set by the environment variable RICOCHET_DEVELOPMENT=1)
           --data-dir DIR         where saved data lives (default: $XDG_DATA_HOME/ricochet)
+          --data-server URL      download the configuration and stage list from this server: an https address,
+                                 or http on this machine (127.0.0.1, localhost); also RICOCHET_DATA_SERVER.
+                                 Unset: offline, playing the kept or built-in stage list
           --headless             run without a window, with a fixed time step
           --frames N             stop after N frames (default for --headless: 600)
           --screenshot FILE      render, write the game frame to FILE (PNG) after the last frame and exit
@@ -40,6 +44,11 @@ public static class CommandLine
             AttributionKey = environment.TryGetValue(AttributionKeyVariable, out var key) && !string.IsNullOrEmpty(key) ? key : null,
             AdSdkKey = environment.TryGetValue(AdSdkKeyVariable, out var adKey) && !string.IsNullOrEmpty(adKey) ? adKey : null,
         };
+        if (environment.TryGetValue(DataServerVariable, out var server) && !string.IsNullOrEmpty(server))
+        {
+            if (!DataServerAddress.TryNormalise(server, out var url, out error)) { error = $"{DataServerVariable}: {error}"; return false; }
+            o = o with { DataServer = url };
+        }
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -65,6 +74,12 @@ public static class CommandLine
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a directory"; return false; }
                     o = o with { DataDirectory = dir };
+                    break;
+                case "--data-server":
+                    var address = Value();
+                    if (string.IsNullOrWhiteSpace(address)) { error = "--data-server needs an address"; return false; }
+                    if (!DataServerAddress.TryNormalise(address, out var serverUrl, out error)) { error = $"--data-server: {error}"; return false; }
+                    o = o with { DataServer = serverUrl };
                     break;
                 case "--screenshot":
                     var file = Value();

@@ -36,6 +36,7 @@ public static class Program
             RandomSeed = options.Seed ?? Environment.TickCount,
         };
         if (options.AdSdkKey != null) engineOptions.Settings[Ricochet.Engine.Services.Ads.AdMediation.SdkKeySetting] = options.AdSdkKey;
+        if (options.DataServer != null) engineOptions.Settings[App.Core.Manager.RequestDataManager.DataServerBaseUrlSetting] = options.DataServer;
         if (options.AttributionKey != null) engineOptions.Settings[MorvaLib.Config.AppConfigReader.AttributionKeySetting] = options.AttributionKey;
 
         if (options.Headless) return RunHeadless(options, engineOptions);
