@@ -54,7 +54,7 @@ public sealed class TestAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void Requests_before_initialisation_fail_with_its_code_and_initialisation_is_announced_once_in_a_later_frame()
+    public void Loads_without_initialisation_fail_with_its_code_loads_during_it_wait_for_it_and_it_is_announced_once_in_a_later_frame()
     {
         _host.Dispose();
         using var host = new HeadlessHost();
@@ -64,14 +64,19 @@ public sealed class TestAdNetworkTests : IDisposable
         ads.Callbacks(AdFormat.Interstitial).LoadFailed += (_, code) => seen.Add(code.ToString());
         ads.Initialized += () => seen.Add("initialised");
 
+        ads.Callbacks(AdFormat.Interstitial).Loaded += (_, _) => seen.Add("loaded");
+        ads.Settings.InitializeSeconds = 2f;
         ads.LoadInterstitial(Unit);
         host.RunSeconds(1.1);
         ads.InitializeSdk();
         ads.InitializeSdk();
+        ads.LoadInterstitial("second");
+        host.RunSeconds(1.5);
         Assert.False(ads.IsInitialized);
+        Assert.Equal(new[] { "SdkNotInitialized" }, seen);
         host.RunSeconds(1);
 
-        Assert.Equal(new[] { "SdkNotInitialized", "initialised" }, seen);
+        Assert.Equal(new[] { "SdkNotInitialized", "initialised", "loaded" }, seen);
         Assert.True(ads.IsInitialized);
     }
 
