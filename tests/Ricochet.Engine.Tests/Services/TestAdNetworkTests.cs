@@ -199,17 +199,19 @@ public sealed class TestAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void The_game_sees_neither_pointer_nor_keys_while_a_full_screen_ad_is_up_and_the_ad_takes_taps_as_clicks()
+    public void The_game_sees_no_pointer_keys_or_gamepad_while_a_full_screen_ad_is_up_and_the_ad_takes_taps_as_clicks()
     {
         LoadInterstitial();
         _ads.ShowInterstitial(Unit);
         _host.Step();
         var centre = new Vector2(Engine.Screen.Width / 2f, Engine.Screen.Height / 2f);
         var frame = Engine.Time.FrameCount + 1;
-        _host.Script.PointerDown(frame, centre).KeyDown(frame, Key.Escape);
+        _host.Script.PointerDown(frame, centre).KeyDown(frame, Key.Escape).ButtonDown(frame, GamepadButton.South).Stick(frame, Vector2.UnitX);
         _host.Step();
         Assert.False(Engine.Input.GetMouseButton(0));
         Assert.False(Engine.Input.GetKey(Key.Escape));
+        Assert.False(Engine.Input.GetGamepadButton(GamepadButton.South));
+        Assert.Equal(Vector2.Zero, Engine.Input.GamepadLeftStick);
         _host.Script.PointerUp(frame + 1, centre).KeyUp(frame + 1, Key.Escape);
         _host.Step();
 
