@@ -38,11 +38,11 @@ public sealed class BannerClearanceTests
         var engine = flow.Host.Engine;
         engine.Screen.Width = w;
         engine.Screen.Height = h;
-        // The pause menu is built when it first opens.
+        // The pause menu with its settings is opened, so its buttons are checked too.
         flow.Host.Script.KeyPress(engine.Time.FrameCount + 1, Ricochet.Engine.Input.Key.Escape);
         flow.Host.Run(2);
         Assert.True(engine.FindFirst<PauseMenu>() is { IsOpen: true });
-        var canvases = All<Canvas>(engine).Where(c => c.SceneObject.Name != BannerBackground.CanvasName && c.RectTransform != null).ToList();
+        var canvases = All<Canvas>(engine).Where(c => c.SceneObject.Name != BannerBackground.CanvasName).ToList();
         foreach (var canvas in canvases)
         {
             canvas.SceneObject.GetComponent<global::MorvaLib.CanvasScalePresenter>()?.Scale(canvas.SceneObject.GetComponent<CanvasScaler>()!);
