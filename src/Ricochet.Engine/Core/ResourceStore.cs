@@ -55,6 +55,9 @@ public sealed class ResourceStore
     /// <summary>Overrides (or supplies) the text of a named resource, for tests and generated content.</summary>
     public void SetText(string name, string text) => _texts[name] = text;
 
+    /// <summary>Whether <see cref="LoadText"/> has something to read for <paramref name="name"/>: a text set in memory or a content file.</summary>
+    public bool HasText(string name) => _texts.ContainsKey(name) || ResolvePath(name) != null;
+
     /// <summary>The text of a named data file, or null when there is none.</summary>
     public string? LoadText(string name)
     {

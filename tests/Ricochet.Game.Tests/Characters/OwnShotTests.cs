@@ -7,6 +7,7 @@ using R3;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Mathematics;
 using Ricochet.Engine.Physics;
+using Ricochet.Game.Tests.Flows;
 
 namespace Ricochet.Game.Tests.Characters;
 
@@ -35,9 +36,10 @@ public sealed class OwnShotTests
     [MemberData(nameof(ShootersBothWays))]
     public void No_shot_touches_its_own_shooter_at_any_aim(kPlayerType player, bool mirrored)
     {
-        using var w = new StageWorld(91, player, kEnemyType.Soldier, OpenStage);
-        Assert.True(w.RunUntil(() => w.Game.Status == Define.kInGameStatus.Playing, 60) >= 0, "the stage never started");
-        var shooter = w.All().First(o => o.GetComponent<TouchRotationView>() != null);
+        using var w = GameFlow.Stage(91, player, kEnemyType.Soldier, OpenStage);
+        w.Game.StartPlay();
+        Assert.True(w.Status == Define.kInGameStatus.Playing, "the stage never started");
+        var shooter = w.Game.SceneObjects().First(o => o.GetComponent<TouchRotationView>() != null);
         var anchor = shooter.GetComponent<TouchRotationView>()!._rotationTarget!;
         var reflect = shooter.GetComponent<IPlayerReflectView>()!;
         if (mirrored) reflect.On();
@@ -65,8 +67,8 @@ public sealed class OwnShotTests
         Assert.Empty(touched);
     }
 
-    private static IEnumerable<BulletView> Bullets(StageWorld w) =>
-        w.All().Select(o => o.GetComponent<BulletView>()).OfType<BulletView>();
+    private static IEnumerable<BulletView> Bullets(GameFlow w) =>
+        w.Game.SceneObjects().Select(o => o.GetComponent<BulletView>()).OfType<BulletView>();
 
     private static bool IsPartOf(SceneObject o, SceneObject root)
     {

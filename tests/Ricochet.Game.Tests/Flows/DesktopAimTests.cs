@@ -31,7 +31,7 @@ public sealed class DesktopAimTests
     [MemberData(nameof(Turns))]
     public void Every_way_of_aiming_turns_and_mirrors_the_shooter_as_a_drag_does(Way way, float degrees)
     {
-        using var flow = new StageFlow(1);
+        using var flow = GameFlow.Stage(1);
         var launcher = flow.Host.Engine.FindFirst<BulletLauncherView>()!;
         var reflect = flow.Host.Engine.FindFirst<TouchRotationView>()!.GetComponent<IPlayerReflectView>()!;
         var start = Angle(launcher.GetForward());
@@ -50,7 +50,7 @@ public sealed class DesktopAimTests
     [Fact]
     public void Shift_turns_by_fine_steps_a_press_and_the_wheel_by_one_a_notch()
     {
-        using var flow = new StageFlow(1);
+        using var flow = GameFlow.Stage(1);
         var launcher = flow.Host.Engine.FindFirst<BulletLauncherView>()!;
         var start = Angle(launcher.GetForward());
         var script = flow.Host.Script;
@@ -68,7 +68,7 @@ public sealed class DesktopAimTests
     [Fact]
     public void A_stick_inside_its_dead_zone_leaves_the_aim_alone()
     {
-        using var flow = new StageFlow(1);
+        using var flow = GameFlow.Stage(1);
         var launcher = flow.Host.Engine.FindFirst<BulletLauncherView>()!;
         var start = launcher.GetForward();
         flow.Host.Script.Stick(flow.Frame + 1, new Vector2(DesktopAim.StickDeadZone * 0.9f, 0.8f));
@@ -82,11 +82,11 @@ public sealed class DesktopAimTests
     [MemberData(nameof(FireInputs))]
     public void A_fire_key_held_down_fires_exactly_one_shot(string input)
     {
-        using var flow = new StageFlow(1);
-        flow.Tap(); // the first touch starts play
+        using var flow = GameFlow.Stage(1);
+        flow.Game.Tap(); // the first touch starts play
         flow.Host.Run(5);
         var shots = 0;
-        using var _ = flow.PlayerPresenter.ObservableBulletLaunch.Subscribe(__ => shots++);
+        using var _ = flow.Shooter.ObservableBulletLaunch.Subscribe(__ => shots++);
         var script = flow.Host.Script;
         var at = flow.Frame + 1;
         if (input == "South") script.ButtonDown(at, GamepadButton.South).ButtonUp(at + 30, GamepadButton.South);
@@ -100,7 +100,7 @@ public sealed class DesktopAimTests
     }
 
     /// <summary>Turns the aim clockwise by <paramref name="degrees"/> (negative: counter-clockwise) the given way.</summary>
-    private static void Turn(StageFlow flow, Way way, float degrees)
+    private static void Turn(GameFlow flow, Way way, float degrees)
     {
         var sign = MathF.Sign(degrees);
         var script = flow.Host.Script;
@@ -108,9 +108,9 @@ public sealed class DesktopAimTests
         {
             case Way.Drag:
                 var pixels = MathF.Abs(degrees) / TouchRotationView.DegreesPerPixel;
-                flow.BeginDrag();
-                for (; pixels > 1e-4f; pixels -= 10f) flow.DragBy(sign * MathF.Min(10f, pixels));
-                flow.EndDrag();
+                flow.Game.BeginDrag();
+                for (; pixels > 1e-4f; pixels -= 10f) flow.Game.DragBy(sign * MathF.Min(10f, pixels));
+                flow.Game.EndDrag();
                 break;
             case Way.Keys:
                 var frames = (int)MathF.Round(MathF.Abs(degrees) / (DesktopAim.KeyTurnRate * FrameStep));

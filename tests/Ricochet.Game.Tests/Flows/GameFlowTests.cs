@@ -32,7 +32,7 @@ public sealed class GameFlowTests
         // The controller starts play from inside the PlayStart publication, so a later subscriber hears Playing first.
         Assert.Equal(
             new[] { Define.kInGameStatus.Title, Define.kInGameStatus.PlayStart, Define.kInGameStatus.Playing, Define.kInGameStatus.WillClear, Define.kInGameStatus.Clear },
-            flow.Statuses.OrderBy(s => s));
+            flow.Statuses.Select(s => s.Status).OrderBy(s => s));
 
         var first = flow.Presenter;
         Assert.True(flow.Host.RunUntil(() => flow.OutGame._resultController.IsShown, 300));
@@ -91,7 +91,7 @@ public sealed class GameFlowTests
         using var flow = new GameFlow(ClearStages);
         var tutorial = flow.Host.Engine.FindFirst<TutorialFingerView>()!;
         Assert.True(tutorial.IsShown);
-        flow.Hands.Tap();
+        flow.Game.Tap();
         Assert.Equal(Define.kInGameStatus.Playing, flow.Status);
         Assert.False(tutorial.IsShown);
         Assert.False(flow.OutGame._titleController!.IsShown);
@@ -200,12 +200,12 @@ public sealed class GameFlowTests
         Assert.Null(flow.Controller.PlayStartTime);
         Assert.Equal(0, flow.Ads.Count("ShowRewarded"));
 
-        flow.Hands.Tap();
+        flow.Game.Tap();
         var started = flow.Controller.PlayStartTime;
         Assert.NotNull(started);
         Assert.False(flow.OutGame.IsSkipShown);
         flow.Host.RunSeconds(1.0);
-        flow.Hands.Tap();
+        flow.Game.Tap();
         Assert.Equal(started, flow.Controller.PlayStartTime);
     }
 

@@ -33,8 +33,8 @@ public sealed class PauseAndSettingsTests
     {
         using var flow = new GameFlow(Stages);
         var engine = flow.Host.Engine;
-        flow.Hands.Tap(); // starts play
-        flow.Hands.Tap(); // fires
+        flow.Game.Tap(); // starts play
+        flow.Game.Tap(); // fires
         var bullet = engine.FindFirst<BulletView>();
         Assert.NotNull(bullet);
         flow.Host.Run(2);
@@ -64,7 +64,7 @@ public sealed class PauseAndSettingsTests
     public void Retry_from_the_pause_menu_starts_the_stage_again_and_resume_goes_on()
     {
         using var flow = new GameFlow(Stages);
-        flow.Hands.Tap();
+        flow.Game.Tap();
         Assert.Equal(Define.kInGameStatus.Playing, flow.Status);
         var first = flow.Presenter;
         Press(flow, Key.Escape);

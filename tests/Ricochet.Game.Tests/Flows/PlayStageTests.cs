@@ -13,8 +13,8 @@ public sealed class PlayStageTests
 {
     private const int HalfSecondFrames = 30;
 
-    private static bool IsEnemy(Collider c) => c.Tag == InspectorData.Tag.EnemyBody;
-    private static bool IsShooter(Collider c) => c.Tag == InspectorData.Tag.Player;
+    private static bool IsEnemy(Collider c) => GameFlow.IsEnemy(c);
+    private static bool IsShooter(Collider c) => GameFlow.IsShooter(c);
 
     /// <summary>Distance from <paramref name="p"/> to the polyline <paramref name="path"/>.</summary>
     private static float DistanceToPath(Vector3[] path, Vector3 p)
@@ -31,11 +31,11 @@ public sealed class PlayStageTests
     }
 
     /// <summary>Fires and follows the bullet until <paramref name="done"/>; returns the shot path and the bullet's positions.</summary>
-    private static (Vector3[] Shot, List<Vector3> Flight) FireAndFollow(StageFlow flow, Func<bool> done)
+    private static (Vector3[] Shot, List<Vector3> Flight) FireAndFollow(GameFlow flow, Func<bool> done)
     {
         Vector3[]? shot = null;
-        using var _ = flow.PlayerPresenter.ObservableBulletLaunch.Subscribe(p => shot = p);
-        flow.Tap();
+        using var _ = flow.Shooter.ObservableBulletLaunch.Subscribe(p => shot = p);
+        flow.Game.Tap();
         var flight = new List<Vector3>();
         for (var i = 0; i < 900 && !done(); i++)
         {
@@ -50,13 +50,13 @@ public sealed class PlayStageTests
     [Fact]
     public void A_bank_shot_off_the_ceiling_follows_the_guide_kills_the_enemy_and_clears_on_time()
     {
-        using var flow = new StageFlow(2);
+        using var flow = GameFlow.Stage(2);
         Assert.Equal(new[] { Define.kInGameStatus.Title }, flow.Statuses.Select(s => s.Status));
         var enemy = Assert.Single(flow.Enemies);
         long deathFrame = -1;
         using var dead = enemy.ObservableDead.Subscribe(_ => deathFrame = flow.Frame);
 
-        var aimed = flow.AimUntil(IsEnemy, maxPoints: 4);
+        var aimed = flow.Game.AimUntil(IsEnemy, maxPoints: 4);
         Assert.NotNull(aimed);
         // The wall between them leaves no straight line: the path bounces at least once.
         Assert.True(aimed!.Length >= 3, "path of " + aimed.Length + " points");
@@ -84,7 +84,7 @@ public sealed class PlayStageTests
         var clear = flow.Statuses[4].Frame;
         Assert.InRange(willClear - deathFrame, HalfSecondFrames - 1, HalfSecondFrames + 1);
         Assert.InRange(clear - willClear, HalfSecondFrames - 1, HalfSecondFrames + 1);
-        Assert.NotEqual(StageTargetPresenter.kStatus.Dead, flow.PlayerPresenter.Status);
+        Assert.NotEqual(StageTargetPresenter.kStatus.Dead, flow.Shooter.Status);
     }
 
     /// <summary>A wall close in front of the shooter and the enemy out of reach behind a second wall.</summary>
@@ -107,14 +107,14 @@ public sealed class PlayStageTests
     [Fact]
     public void A_shot_that_comes_straight_back_kills_the_shooter_and_the_stage_is_lost()
     {
-        using var flow = new StageFlow(901, stageJson: ReturnStage);
+        using var flow = GameFlow.Stage(901, stageJson: ReturnStage);
         var enemy = Assert.Single(flow.Enemies);
 
-        var aimed = flow.AimUntil(IsShooter, step: 0.5f);
+        var aimed = flow.Game.AimUntil(IsShooter, step: 0.5f);
         Assert.NotNull(aimed);
 
-        FireAndFollow(flow, () => flow.PlayerPresenter.Status == StageTargetPresenter.kStatus.Dead);
-        Assert.Equal(StageTargetPresenter.kStatus.Dead, flow.PlayerPresenter.Status);
+        FireAndFollow(flow, () => flow.Shooter.Status == StageTargetPresenter.kStatus.Dead);
+        Assert.Equal(StageTargetPresenter.kStatus.Dead, flow.Shooter.Status);
         flow.Host.Run(2 * HalfSecondFrames);
 
         var statuses = flow.Statuses.Select(s => s.Status).ToArray();
@@ -128,13 +128,13 @@ public sealed class PlayStageTests
     [Fact]
     public void Dragging_the_aim_over_the_vertical_mirrors_the_shooter_and_a_retry_starts_from_that_aim()
     {
-        using var flow = new StageFlow(1);
+        using var flow = GameFlow.Stage(1);
         var reflect = flow.Host.Engine.FindFirst<TouchRotationView>()!.GetComponent<IPlayerReflectView>()!;
         Assert.False(reflect.IsReflect);
         var launcher = flow.Host.Engine.FindFirst<BulletLauncherView>()!;
         var startsRight = launcher.GetForward().X > 0f;
 
-        flow.BeginDrag();
+        flow.Game.BeginDrag();
         // Turn the aim up (towards +Y, then over the top) until the shooter turns round.
         var direction = 0f;
         for (var i = 0; i < 400 && !reflect.IsReflect; i++)
@@ -142,15 +142,15 @@ public sealed class PlayStageTests
             if (direction == 0f)
             {
                 var before = launcher.GetForward().Y;
-                flow.DragBy(4f);
+                flow.Game.DragBy(4f);
                 direction = launcher.GetForward().Y > before ? 4f : -4f;
                 continue;
             }
-            flow.DragBy(direction);
+            flow.Game.DragBy(direction);
         }
         Assert.True(reflect.IsReflect, "the shooter never mirrored");
-        flow.DragBy(direction);
-        flow.EndDrag();
+        flow.Game.DragBy(direction);
+        flow.Game.EndDrag();
         var aim = launcher.GetForward();
         // Past the vertical the shot leaves towards the other side.
         Assert.NotEqual(startsRight, aim.X > 0f);
@@ -158,9 +158,9 @@ public sealed class PlayStageTests
         flow.Host.Engine.FindFirst<UIOutGameView>()!.OnClickRetry();
         flow.Host.Step();
         Assert.Equal(Define.kInGameStatus.Retry, flow.Status);
-        var first = flow.Game;
-        flow.Reload();
-        Assert.NotSame(first, flow.Game);
+        var first = flow.Presenter;
+        flow.WaitForNextReveal(first);
+        Assert.NotSame(first, flow.Presenter);
 
         var again = flow.Host.Engine.FindFirst<BulletLauncherView>()!;
         var reflectAgain = flow.Host.Engine.FindFirst<TouchRotationView>()!.GetComponent<IPlayerReflectView>()!;
@@ -171,12 +171,12 @@ public sealed class PlayStageTests
     [Fact]
     public void R_retries_only_once_the_retry_button_is_shown()
     {
-        using var flow = new StageFlow(1);
+        using var flow = GameFlow.Stage(1);
         flow.Host.Script.KeyPress(flow.Frame + 1, Ricochet.Engine.Input.Key.R);
         flow.Host.Run(3);
         Assert.Equal(Define.kInGameStatus.Title, flow.Status);
 
-        flow.Tap();
+        flow.Game.Tap();
         Assert.Equal(Define.kInGameStatus.Playing, flow.Status);
         flow.Host.Script.KeyPress(flow.Frame + 1, Ricochet.Engine.Input.Key.R);
         flow.Host.Run(3);
@@ -188,8 +188,8 @@ public sealed class PlayStageTests
     [InlineData(false)]
     public void A_shot_asks_for_a_heavy_haptic_which_development_builds_show_on_screen(bool development)
     {
-        using var flow = new StageFlow(1, development: development);
-        flow.Tap();
+        using var flow = GameFlow.Stage(1, development: development);
+        flow.Game.Tap();
         var haptics = Assert.IsType<Ricochet.Engine.Services.HapticEngine>(flow.Host.Engine.GetService<Ricochet.Engine.Services.IHapticEngine>());
         Assert.Contains(haptics.Requests, r => r.Kind == Ricochet.Engine.Services.HapticKind.Impact && r.Style == 2);
 

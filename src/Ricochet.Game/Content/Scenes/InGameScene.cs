@@ -25,7 +25,7 @@ public static class InGameScene
 
     public const float FieldOfView = 40f;
 
-    /// <summary>A stage piece placed in the container when the scene is built, and the types it is played with.</summary>
+    /// <summary>A stage piece placed in the container when the scene is built, for the scene played on its own, and the types it is played with.</summary>
     public sealed record PlacedStage(int FrameNo, kPlayerType PlayerType, kEnemyType EnemyType);
 
     /// <summary>Registers the scene; with <paramref name="placed"/> the scene plays that stage piece on its own.</summary>
@@ -40,8 +40,10 @@ public static class InGameScene
         var container = new SceneObject("StageContainer");
         if (placed != null)
         {
-            var template = engine.Resources.LoadTemplate("Stage/Stage" + placed.FrameNo);
-            if (template != null) engine.Instantiate(template, container.Transform);
+            // The piece placed by hand is named after its template and nothing more: the game presenter's
+            // development dispatch reads the name and builds the piece, once.
+            var marker = new SceneObject(StageDispatcher.NamePrefix + placed.FrameNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            marker.Transform.SetParent(container.Transform, false);
         }
 
         var dispatchers = new SceneObject("Dispatchers");

@@ -15,7 +15,7 @@ namespace Ricochet.Game.Content.Stages;
 /// </summary>
 public sealed class StageTemplates
 {
-    public const string Prefix = "Stage/Stage";
+    public const string Prefix = App.Game.Dispatcher.StageDispatcher.ResourcePrefix;
 
     private readonly EngineContext _engine;
     private readonly Dictionary<string, Action<SceneObject, StageObjectPiece>> _objectBuilders = new(StringComparer.Ordinal);

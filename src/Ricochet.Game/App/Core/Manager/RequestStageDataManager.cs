@@ -18,7 +18,10 @@ public sealed partial class RequestStageDataManager : Singleton<RequestStageData
     private const string LogPrefix = "[StageData] ";
     private const string DirectoryName = "Stage";
     private const string FileName = "data.json";
-    private const string BuiltInResource = "stage";
+    /// <summary>The resource holding the stage list built into the game.</summary>
+    public const string StageListResource = "stage";
+
+    private const string BuiltInResource = StageListResource;
 
     /// <summary>Persistent data path + "/Stage/".</summary>
     public string GetDirectoryPath() => EngineContext.Current.Application.PersistentDataPath + "/" + DirectoryName + "/";
@@ -105,8 +108,8 @@ public sealed partial class RequestStageDataManager : Singleton<RequestStageData
 
     private static bool HasStagePiece(EngineContext engine, int frameNo)
     {
-        var name = "Stage/Stage" + frameNo.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return engine.Resources.ResolvePath(name) != null || engine.Resources.TemplateNames.Contains(name);
+        var name = App.Game.Dispatcher.StageDispatcher.ResourceName(frameNo);
+        return engine.Resources.HasText(name) || engine.Resources.TemplateNames.Contains(name);
     }
 
     /// <summary>

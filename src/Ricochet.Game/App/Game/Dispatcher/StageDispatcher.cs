@@ -11,8 +11,11 @@ namespace App.Game.Dispatcher;
 public sealed class StageDispatcher : Component
 {
     private const string LogPrefix = "[StageDispatcher] ";
-    private const string ResourceFormat = "Stage/Stage{0}";
-    private const string NamePrefix = "Stage";
+    /// <summary>The start of every stage piece's resource name; the frame number follows.</summary>
+    public const string ResourcePrefix = "Stage/" + NamePrefix;
+
+    /// <summary>How a stage piece's root object is named: "Stage" and its frame number.</summary>
+    public const string NamePrefix = "Stage";
 
     /// <summary>The parent of the stage pieces.</summary>
     internal SceneObject? _container;
@@ -22,10 +25,13 @@ public sealed class StageDispatcher : Component
     /// <summary>Receives the stage-presenter factory from the composition.</summary>
     public void Construct(Func<IStageView, StagePresenter> factory) => _factory = factory;
 
+    /// <summary>The resource name of the stage piece of frame number <paramref name="stageFrameNo"/> ("Stage/Stage{n}").</summary>
+    public static string ResourceName(int stageFrameNo) => ResourcePrefix + stageFrameNo.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>A new stage piece of frame number <paramref name="stageFrameNo"/> and its presenter; null when it cannot be built.</summary>
     public StagePresenter? Dispatch(int stageFrameNo)
     {
-        var name = string.Format(CultureInfo.InvariantCulture, ResourceFormat, stageFrameNo);
+        var name = ResourceName(stageFrameNo);
         var template = Engine.Resources.LoadTemplate(name);
         if (template == null)
         {

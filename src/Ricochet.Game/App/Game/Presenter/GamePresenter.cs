@@ -25,6 +25,9 @@ namespace App.Game.Presenter;
 /// </summary>
 public sealed class GamePresenter : IInGameController, IStartable, IDisposable
 {
+    /// <summary>Move events that separate a tap from a drag: a touch that ends after at most this many is a tap.</summary>
+    public const int TapDetectCount = 10;
+
     private const string LogPrefix = "[GamePresenter] ";
     private const float ClearDelay = 0.5f;
     private const float DevelopmentClearDelay = 3.0f;
@@ -51,7 +54,7 @@ public sealed class GamePresenter : IInGameController, IStartable, IDisposable
     private bool _isTouch;
     private bool _isDebug;
     private int _mTouchMoveCount;
-    private readonly int _TapDetectCount = 10;
+    private readonly int _TapDetectCount = TapDetectCount;
     private IStageTargetPresenter? _playerPresenter;
     private int _restEnemyCount;
     private bool _disposed;
