@@ -1,44 +1,29 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using App.Core.Const;
-using App.Core.Service;
 using App.Game.Presenter;
-using App.Game.TimeScope;
 using App.Game.View;
-using Microsoft.Extensions.DependencyInjection;
 using MorvaLib;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Diagnostics;
-using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Physics;
-using Ricochet.Game.Content;
 using Ricochet.Game.Content.Scenes;
+using Ricochet.Game.Headless;
 
 namespace Ricochet.StageCheck;
 
 /// <summary>
-/// One stage played headless with the game's own composition: the in-game scene of <see cref="GameSetup"/> with the
-/// stage piece placed, driven only through the pointer (drag to aim, tap to fire) as a player drives it. The host is
-/// kept between attempts; every attempt reloads the scene, so each starts from the stage's first frame.
+/// One stage played with the game's headless driver: the main scene and its game controller, the stage started
+/// through the controller and driven only through the pointer (drag to aim, tap to fire) as a player drives it. The
+/// game is kept between attempts; every attempt starts the stage afresh, so each starts from the stage's first frame.
 /// </summary>
 public sealed class StageSession : IDisposable
 {
-    /// <summary>Move events a touch must last before it turns the aim (the game's tap rule).</summary>
-    public const int TapDetectCount = 10;
+    private const int StageNo = 1;
 
-    /// <summary>Frames a stage must stay still after a shot before it counts as settled.</summary>
-    public const int QuietFrames = 30;
-
-    /// <summary>Longest wait for a shot to settle (15 s of game time).</summary>
-    public const int SettleCap = 900;
-
-    private const float StillSpeed = 0.05f;
-    private static readonly Vector2 TapPoint = new(270f, 330f);
-
-    private readonly HeadlessHost _host;
+    private readonly HeadlessGame _game;
     private readonly MemoryLog _log = new() { Enabled = false };
-    private GamePresenter? _game;
+    private GamePresenter? _presenter;
     private StageView? _stage;
 
     /// <param name="stage">The stage to play.</param>
@@ -46,68 +31,77 @@ public sealed class StageSession : IDisposable
     public StageSession(StageCase stage, Action<EngineContext>? extraSetup = null)
     {
         Case = stage;
-        GameServiceLocator.Reset();
-        _host = new HeadlessHost(new EngineOptions
+        _game = new HeadlessGame(new HeadlessGameOptions
         {
             ContentDirectory = stage.ContentDirectory,
             Log = _log,
             RandomSeed = 1,
+            RethrowComponentExceptions = new EngineOptions().RethrowComponentExceptions,
+            Stages = new[] { new StageData(InGameScene.Name, stage.FrameNo, stage.PlayerType, stage.EnemyType) },
+            StageTexts = new Dictionary<int, string> { [stage.FrameNo] = stage.Json ?? "" },
+            Setup = extraSetup,
+            Reveal = false,
         });
-        var engine = _host.Engine;
-        engine.Resources.SetText("Stage/Stage" + stage.FrameNo.ToString(CultureInfo.InvariantCulture), stage.Json ?? "");
-        GameSetup.Configure(engine, new InGameScene.PlacedStage(stage.FrameNo, stage.PlayerType, stage.EnemyType));
-        extraSetup?.Invoke(engine);
+        // The controller opens the stage by itself: the first attempt plays that opening.
+        try
+        {
+            _game.WaitForReveal();
+            _fresh = true;
+        }
+        catch (InvalidOperationException e)
+        {
+            _openingProblem = e.Message;
+        }
     }
+
+    private bool _fresh;
+    private string? _openingProblem;
 
     public StageCase Case { get; }
 
-    public EngineContext Engine => _host.Engine;
-
-    /// <summary>Frames run since the session began, over every attempt.</summary>
-    public long FramesRun { get; private set; }
+    public EngineContext Engine => _game.Engine;
 
     /// <summary>Errors the game logged (template or stage problems), in order.</summary>
-    public IEnumerable<string> Errors => _log.Lines.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).Distinct();
+    public IEnumerable<string> Errors => _game.Errors;
 
-    public GamePresenter Game => _game ?? throw new InvalidOperationException("no attempt is running");
+    public GamePresenter Game => _presenter ?? throw new InvalidOperationException("no attempt is running");
 
     public Define.kInGameStatus Status => Game.Status;
 
-    /// <summary>Starts a fresh attempt; false (with the reason) when the stage cannot be played.</summary>
+    /// <summary>Starts a fresh attempt through the game controller and starts play without a shot; false (with the reason) when the stage cannot be played.</summary>
     public bool Reset(out string? problem)
     {
         problem = null;
-        _game = null;
+        _presenter = null;
         _stage = null;
-        Engine.Scenes.LoadSceneAsync(InGameScene.Name);
-        for (var i = 0; i < 8 && _game?.Status != Define.kInGameStatus.Playing; i++)
+        try
         {
-            Step();
-            _game = Engine.FindFirst<InGameScope>()?.Services?.GetService<GamePresenter>();
+            if (_openingProblem != null) throw new InvalidOperationException(_openingProblem);
+            if (!_fresh) _game.StartStage(StageNo);
+            _fresh = false;
         }
-        if (_game == null || _game.Status != Define.kInGameStatus.Playing)
+        catch (InvalidOperationException e)
         {
-            problem = "the in-game scene did not start";
+            problem = "the in-game scene did not start: " + e.Message;
             return false;
         }
-        _stage = Engine.FindFirst<StageView>();
+        _presenter = _game.Presenter;
+        _stage = _game.Stage;
         if (_stage == null) problem = "the stage piece was not placed";
-        else if (_game.PlayerPresenter == null || Launcher == null) problem = "no shooter was placed";
-        else if (_game.EnemyPresenters.Count == 0) problem = "the stage has no enemies";
-        if (problem == null) return true;
+        else if (_presenter.PlayerPresenter == null || Launcher == null) problem = "no shooter was placed";
+        else if (_presenter.EnemyPresenters.Count == 0) problem = "the stage has no enemies";
+        if (problem == null)
+        {
+            _game.StartPlay();
+            if (_presenter.Status == Define.kInGameStatus.Playing) return true;
+            problem = "the in-game scene did not start";
+        }
         var errors = Errors.ToArray();
         if (errors.Length > 0) problem += " (" + string.Join("; ", errors.Take(3)) + ")";
         return false;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            _host.Step();
-            FramesRun++;
-        }
-    }
+    public void Step(int frames = 1) => _game.Host.Run(frames);
 
     /// <summary>Plays the shots in order, each settled before the next; the outcome of the last.</summary>
     public Outcome Play(IReadOnlyList<Shot> shots)
@@ -139,65 +133,18 @@ public sealed class StageSession : IDisposable
     }
 
     /// <summary>A sideways drag of <paramref name="pixels"/> (positive to the right), one pixel per move event.</summary>
-    public void Drag(int pixels, Action<int>? eachPixel = null)
-    {
-        if (pixels == 0) return;
-        var sign = Math.Sign(pixels);
-        var start = new Vector2(TapPoint.X - sign * 130f, TapPoint.Y);
-        var script = _host.Script;
-        var frame = Engine.Time.FrameCount + 1;
-        script.PointerDown(frame, start);
-        Step(1 + TapDetectCount);
-        for (var i = 1; i <= Math.Abs(pixels); i++)
-        {
-            script.PointerMove(Engine.Time.FrameCount + 1, start + new Vector2(sign * i, 0f));
-            Step();
-            eachPixel?.Invoke(sign * i);
-        }
-        script.PointerUp(Engine.Time.FrameCount + 1, start + new Vector2(pixels, 0f));
-        Step();
-    }
+    public void Drag(int pixels, Action<int>? eachPixel = null) => _game.Drag(pixels, eachPixel);
 
     /// <summary>A touch that ends on the frame after it began: the game's tap.</summary>
-    public void Tap()
-    {
-        var frame = Engine.Time.FrameCount + 1;
-        _host.Script.Tap(frame, TapPoint);
-        Step(2);
-    }
+    public void Tap() => _game.Tap();
 
-    /// <summary>Runs until the stage is won or lost, or no bullet flies and nothing moves for <see cref="QuietFrames"/>.</summary>
-    public int Settle()
-    {
-        var quiet = 0;
-        var frames = 0;
-        var bullets = new Dictionary<BulletView, Vector3>();
-        while (frames < SettleCap)
-        {
-            if (IsOver(out _)) return frames;
-            var busy = Game.RestEnemyCount <= 0 || BulletsMoving(bullets) || ObjectsMoving();
-            quiet = busy ? 0 : quiet + 1;
-            if (quiet >= QuietFrames) return frames;
-            Step();
-            frames++;
-        }
-        return frames;
-    }
+    /// <summary>Runs until the stage is won or lost, or no bullet flies and nothing moves for a while; the frames run.</summary>
+    public int Settle() => _game.Settle();
 
     /// <summary>The world aim of the shooter's launcher, in degrees counter-clockwise from +X, in [0, 360).</summary>
-    public float AimDegrees
-    {
-        get
-        {
-            var launcher = Launcher;
-            if (launcher == null) return float.NaN;
-            var f = launcher.GetForward();
-            var a = MathF.Atan2(f.Y, f.X) * 180f / MathF.PI;
-            return a < 0f ? a + 360f : a;
-        }
-    }
+    public float AimDegrees => _game.AimDegrees;
 
-    public IBulletLauncherView? Launcher => Engine.FindFirst<IBulletLauncherView>();
+    public IBulletLauncherView? Launcher => _game.Launcher;
 
     public StageView? Stage => _stage;
 
@@ -209,8 +156,6 @@ public sealed class StageSession : IDisposable
         _stage == null || !_stage.IsAlive
             ? Array.Empty<MoveAlongPositionsController>()
             : _stage.SceneObject.GetComponentsInChildren<MoveAlongPositionsController>().Where(m => m.GetComponent<BulletView>() == null).ToArray();
-
-    public BulletView[] Bullets => _stage == null || !_stage.IsAlive ? Array.Empty<BulletView>() : _stage.SceneObject.GetComponentsInChildren<BulletView>();
 
     public bool IsOver(out ShotResult result)
     {
@@ -229,21 +174,17 @@ public sealed class StageSession : IDisposable
     }
 
     /// <summary>Runs until the status settles at Clear or GameOver (or <paramref name="max"/> frames pass).</summary>
-    public Define.kInGameStatus RunToEnd(int max = 120)
-    {
-        for (var i = 0; i < max && Game.Status is not (Define.kInGameStatus.Clear or Define.kInGameStatus.GameOver); i++) Step();
-        return Game.Status;
-    }
+    public Define.kInGameStatus RunToEnd(int max = 120) => _game.RunToEnd(max);
 
     private Outcome Observe(ShotResult result, int frames, float aim = float.NaN) =>
-        new(result, _game?.RestEnemyCount ?? 0, Signature(), frames, aim);
+        new(result, _presenter?.RestEnemyCount ?? 0, Signature(), frames, aim);
 
     /// <summary>Which stage objects stand and where their bodies rest (half-metre cells), and how many enemies live.</summary>
     private string Signature()
     {
         var sb = new StringBuilder();
-        sb.Append("e").Append(_game?.RestEnemyCount ?? 0).Append(':');
-        foreach (var enemy in _game?.EnemyPresenters ?? Array.Empty<IStageTargetPresenter>())
+        sb.Append("e").Append(_presenter?.RestEnemyCount ?? 0).Append(':');
+        foreach (var enemy in _presenter?.EnemyPresenters ?? Array.Empty<IStageTargetPresenter>())
         {
             sb.Append(enemy is StageTargetPresenter { Status: StageTargetPresenter.kStatus.Dead } ? 'x' : 'o');
         }
@@ -260,35 +201,10 @@ public sealed class StageSession : IDisposable
         return sb.ToString();
     }
 
-    private bool BulletsMoving(Dictionary<BulletView, Vector3> last)
-    {
-        var moving = false;
-        foreach (var b in Bullets)
-        {
-            var p = b.Position;
-            if (!last.TryGetValue(b, out var was) || Vector3.DistanceSquared(was, p) > 1e-6f) moving = true;
-            last[b] = p;
-        }
-        return moving;
-    }
-
-    private bool ObjectsMoving()
-    {
-        foreach (var o in StageObjects)
-        {
-            if (o is not Component c) continue;
-            var body = c.GetComponent<Rigidbody>();
-            if (body == null || body.IsKinematic || body.IsSleeping) continue;
-            if (body.Velocity.Length() > StillSpeed) return true;
-        }
-        return false;
-    }
-
     public void Dispose()
     {
-        _game = null;
+        _presenter = null;
         _stage = null;
-        _host.Dispose();
-        GameServiceLocator.Reset();
+        _game.Dispose();
     }
 }

@@ -25,8 +25,14 @@ public sealed class Canvas : Component
     protected internal override void OnEnable() => EventSystem.Of(Engine).Register(this);
     protected internal override void OnDisable() => EventSystem.Of(Engine).Unregister(this);
 
-    /// <summary>Fits the canvas to the game frame and lays out every widget below it.</summary>
-    public void UpdateLayout()
+    /// <summary>Fits the canvas to the game frame and lays out every widget below it, shown or hidden.</summary>
+    public void UpdateLayout() => UpdateLayout(activeOnly: false);
+
+    /// <summary>
+    /// Fits the canvas to the game frame and lays out the widgets below it; with <paramref name="activeOnly"/> hidden
+    /// branches are passed over (they cannot be drawn or hit, and are laid out again once shown).
+    /// </summary>
+    public void UpdateLayout(bool activeOnly)
     {
         var w = Engine.Screen.Width;
         var h = Engine.Screen.Height;
@@ -40,17 +46,18 @@ public sealed class Canvas : Component
         if (t.LocalPosition != position) t.LocalPosition = position;
         var scale = new Vector3(s, s, 1f);
         if (t.LocalScale != scale) t.LocalScale = scale;
-        LayoutChildren(t);
+        LayoutChildren(t, activeOnly);
     }
 
-    private static void LayoutChildren(Transform parent)
+    private static void LayoutChildren(Transform parent, bool activeOnly)
     {
         var children = parent.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
+            if (activeOnly && !child.SceneObject.ActiveSelf) continue;
             child.SceneObject.GetComponent<RectTransform>()?.Layout();
-            LayoutChildren(child);
+            LayoutChildren(child, activeOnly);
         }
     }
 }

@@ -62,11 +62,11 @@ public sealed class EventSystem : IInputSystem
         }
     }
 
-    /// <summary>Lays out every active canvas for the current game frame.</summary>
+    /// <summary>Lays out the shown widgets of every active canvas for the current game frame.</summary>
     public void UpdateLayout()
     {
         var list = Canvases;
-        for (var i = 0; i < list.Count; i++) list[i].UpdateLayout();
+        for (var i = 0; i < list.Count; i++) list[i].UpdateLayout(activeOnly: true);
     }
 
     public bool IsPointerOverWidget()

@@ -58,9 +58,12 @@ public sealed class UserInput : Component, IUserInput
     private void ReadMouse()
     {
         var input = Engine.Input;
-        var onUI = EventSystem.Of(Engine).IsPointerOverWidget();
         _mPosTouchCurrent = input.MousePosition;
-        if (input.GetMouseButtonDown(0)) Began(onUI);
+        // The over-widget query lays out every canvas: asked only when there is a touch to report.
+        var down = input.GetMouseButtonDown(0);
+        if (!down && !IsTouching) return;
+        var onUI = EventSystem.Of(Engine).IsPointerOverWidget();
+        if (down) Began(onUI);
         else if (input.GetMouseButtonUp(0) && IsTouching) End(onUI);
         else Continue(onUI);
     }
