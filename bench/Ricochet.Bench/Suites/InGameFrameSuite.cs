@@ -1,16 +1,13 @@
 using System.Numerics;
-using App.Core.Controller;
-using App.Core.Manager;
+using App.Core.Const;
 using App.Core.Service;
 using App.Game.Const;
 using App.Game.Presenter;
-using R3;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Hosting;
-using Ricochet.Engine.Scenes;
-using Ricochet.Game.Content;
 using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Content.Stages;
+using Ricochet.Game.Headless;
 
 namespace Ricochet.Bench.Suites;
 
@@ -25,35 +22,24 @@ public static class InGameFrameSuite
     public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick(bool quick)
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        GameServiceLocator.Reset();
-        using var host = new HeadlessHost(new EngineOptions { ContentDirectory = content });
-        var engine = host.Engine;
-        var (frameNo, pieces) = RichestStage(engine);
-        GameSetup.Configure(engine, new InGameScene.PlacedStage(frameNo, kPlayerType.Hunter, kEnemyType.Soldier));
-
-        IInGameController? controller = null;
-        GameServiceLocator.OnLocatedGameController += () =>
+        var (frameNo, pieces) = RichestStage(content);
+        using var game = new HeadlessGame(new HeadlessGameOptions
         {
-            controller = GameServiceLocator.GetGameController();
-            controller!.ObservableStatus.Subscribe(s =>
-            {
-                if (s == App.Core.Const.Define.kInGameStatus.PlayStart) controller.PlayStart();
-            });
-            controller.Prepare(1, false, () => { });
-        };
-        engine.Scenes.Register("Main", _ => { });
-        engine.Scenes.LoadSceneAsync("Main");
-        host.Step();
-        engine.Scenes.LoadSceneAsync(InGameScene.Name, LoadSceneMode.Additive);
-        if (!host.RunUntil(() => controller != null, 120)) throw new InvalidOperationException("the stage did not load");
+            ContentDirectory = content,
+            RethrowComponentExceptions = false,
+            Stages = new[] { new StageData(InGameScene.Name, frameNo, kPlayerType.Hunter, kEnemyType.Soldier) },
+        });
+        var host = game.Host;
+        var engine = game.Engine;
 
         // Press and hold past the tap threshold: from then on every move event aims. The finger is a plain input
         // source, so that the measured frames hold only the game's own allocations.
-        var touch = new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.7f);
+        game.StartPlay();
+        var touch = game.TouchPoint;
         var finger = new Finger { Position = touch, Down = true };
         engine.Input.Source = finger;
-        host.Run(12);
-        var shooter = ((GamePresenter)controller!).PlayerPresenter as StageTargetPresenter;
+        host.Run(GamePresenter.TapDetectCount + 2);
+        var shooter = game.Shooter;
 
         var x = 0;
         var sweep = 1;
@@ -160,10 +146,12 @@ public static class InGameFrameSuite
     }
 
     /// <summary>The shipped stage with the most enemies, hostages, objects and walls.</summary>
-    private static (int FrameNo, int Pieces) RichestStage(EngineContext engine)
+    private static (int FrameNo, int Pieces) RichestStage(string content)
     {
+        GameServiceLocator.Reset();
+        using var host = new HeadlessHost(new EngineOptions { ContentDirectory = content });
         var best = (FrameNo: 1, Pieces: -1);
-        var templates = StageTemplates.Register(engine);
+        var templates = StageTemplates.Register(host.Engine);
         foreach (var frameNo in templates.ListFrameNumbers())
         {
             if (!templates.TryReadStage(frameNo, out var stage, out _)) continue;
