@@ -87,27 +87,11 @@ public sealed class PlayStageTests
         Assert.NotEqual(StageTargetPresenter.kStatus.Dead, flow.Shooter.Status);
     }
 
-    /// <summary>A wall close in front of the shooter and the enemy out of reach behind a second wall.</summary>
-    private const string ReturnStage = """
-        {
-          "version": 1,
-          "title": "Mirror",
-          "player": { "x": -2.8, "y": -6 },
-          "enemies": [ { "x": 2.8, "y": -6, "yaw": 270 } ],
-          "walls": [
-            { "x": 0, "y": -6.5, "w": 10, "h": 1 },
-            { "x": 0, "y": 7.5, "w": 10, "h": 1 },
-            { "x": -4.6, "y": 0.5, "w": 1, "h": 15 },
-            { "x": 4.6, "y": 0.5, "w": 1, "h": 15 },
-            { "x": -0.6, "y": 0.5, "w": 0.6, "h": 15 }
-          ]
-        }
-        """;
-
     [Fact]
     public void A_shot_that_comes_straight_back_kills_the_shooter_and_the_stage_is_lost()
     {
-        using var flow = GameFlow.Stage(901, stageJson: ReturnStage);
+        // A wall close in front of the shooter and the enemy out of reach behind a second wall.
+        using var flow = GameFlow.Stage(GameFlow.LossFrame, stageJson: GameFlow.LossStage);
         var enemy = Assert.Single(flow.Enemies);
 
         var aimed = flow.Game.AimUntil(IsShooter, step: 0.5f);

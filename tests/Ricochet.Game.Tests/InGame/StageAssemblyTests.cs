@@ -72,6 +72,31 @@ public sealed class StageAssemblyTests
         Assert.Same(w.StageDispatcher._container, presenter.GetTransform().Transform.Parent!.SceneObject);
     }
 
+    [Fact]
+    public void The_in_game_scene_played_on_its_own_builds_its_placed_stage_piece_once_and_starts_play()
+    {
+        App.Core.Service.GameServiceLocator.Reset();
+        using var host = new Ricochet.Engine.Hosting.HeadlessHost(new EngineOptions
+        {
+            RethrowComponentExceptions = true,
+            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
+        });
+        var engine = host.Engine;
+        Ricochet.Game.Content.GameSetup.Configure(engine, new Ricochet.Game.Content.Scenes.InGameScene.PlacedStage(7, kPlayerType.Hunter, kEnemyType.Soldier));
+        var builds = 0;
+        engine.Resources.RegisterTemplate("Stage/Stage7", o => { builds++; o.AddComponent<FakeStageView>(); });
+
+        engine.Scenes.LoadSceneAsync(Ricochet.Game.Content.Scenes.InGameScene.Name);
+        host.Run(3);
+
+        Assert.Equal(1, builds);
+        var container = engine.FindFirst<App.Game.Dispatcher.StageDispatcher>()!._container!;
+        Assert.NotNull(Assert.Single(container.Transform.Children).SceneObject.GetComponent<FakeStageView>());
+        var game = Assert.IsType<GamePresenter>(App.Core.Service.GameServiceLocator.GetGameController());
+        Assert.Equal(App.Core.Const.Define.kInGameStatus.Playing, game.Status);
+        App.Core.Service.GameServiceLocator.Reset();
+    }
+
     private static (BulletPresenter Presenter, FakeBullet View) Bullet(bool ball)
     {
         var obj = new SceneObject("bullet");

@@ -50,6 +50,20 @@ public sealed class StageListTests : IDisposable
         Assert.Equal(new[] { new StageData("InGame", 3, kPlayerType.Hunter, kEnemyType.Agent) }, RequestStageDataManager.I.GetDataList());
     }
 
+    [Theory]
+    [InlineData("template", true)]
+    [InlineData("text kept in memory", true)]
+    [InlineData("none", false)]
+    public void A_list_may_name_a_stage_piece_the_game_has_as_a_template_or_as_a_stage_text(string piece, bool usable)
+    {
+        const string list = "{\"StageList\":[{\"GameType\":\"InGame\",\"StageFrameNo\":77}]}";
+        if (piece == "template") _host.Engine.Resources.RegisterTemplate("Stage/Stage77", _ => { });
+        if (piece == "text kept in memory") _host.Engine.Resources.SetText("Stage/Stage77", "{ \"player\": { \"x\": 0, \"y\": 0 } }");
+        Assert.Equal(usable, RequestStageDataManager.TryRead(list, out var read, out var error));
+        if (usable) Assert.Equal(77, Assert.Single(read).StageFrameNo);
+        else Assert.Contains("StageFrameNo 77", error);
+    }
+
     [Fact]
     public void A_saved_list_is_read_back_and_missing_members_are_zero()
     {
