@@ -180,16 +180,30 @@ public sealed class PlayerRestartTests : IDisposable
             Tool("mouseup", "1");
         }
 
-        public void Key(string name) => Tool("key", name);
+        /// <summary>Presses a key. Without a window manager keys go to the window under the pointer, so the pointer moves there first.</summary>
+        public void Key(string name)
+        {
+            var (x, y) = ScreenPoint(Neutral);
+            Tool("mousemove", x.ToString(), y.ToString());
+            Thread.Sleep(100);
+            // Held over a few frames: a press and release inside one frame can go unseen.
+            Tool("keydown", name);
+            Thread.Sleep(100);
+            Tool("keyup", name);
+        }
+
+        /// <summary>A place on the frame where the pointer touches nothing (below the stage).</summary>
+        private static readonly (double X, double Y) Neutral = (0.5, 0.97);
 
         /// <summary>Escape backs out of screens and then quits; the game must end by itself, successfully.</summary>
         public void QuitWithEscape()
         {
-            for (var i = 0; i < 5 && !_game.HasExited; i++)
+            for (var i = 0; i < 12 && !_game.HasExited; i++)
             {
                 Key("Escape");
                 _game.WaitForExit(1500);
             }
+            if (!_game.HasExited) KeepScreenshot();
             Assert.True(_game.HasExited, "Escape did not quit the game");
             Assert.Equal(0, _game.ExitCode);
         }
@@ -202,13 +216,13 @@ public sealed class PlayerRestartTests : IDisposable
 
         public void KeepScreenshot()
         {
+            Pixel((0.5, 0.5));
             var kept = Path.Combine(Path.GetTempPath(), "ricochet-player-failure.png");
             if (File.Exists(_shot)) File.Copy(_shot, kept, true);
         }
 
         private (int R, int G, int B) Pixel((double X, double Y) at)
         {
-            Tool("mousemove", "0", "0");
             var import = Process.Start(new ProcessStartInfo("import") { ArgumentList = { "-display", _display.Name, "-window", _window, "-depth", "8", "PNG24:" + _shot }, UseShellExecute = false, RedirectStandardError = true })!;
             import.WaitForExit(20_000);
             if (!File.Exists(_shot)) return (0, 0, 0);
