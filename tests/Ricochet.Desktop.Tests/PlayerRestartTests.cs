@@ -51,9 +51,13 @@ public sealed class PlayerRestartTests : IDisposable
         using (var game = GameWindow.Launch(display, _dataDir))
         {
             game.WaitUntil(() => game.IsGold(Coin), "the out-game screen to show its coin label");
-            game.Click(Menu);
-            game.WaitUntil(() => !game.IsSwitchOn(SoundSwitch) && !game.IsSwitchOn(VibrationSwitch) && game.IsSwitchOff(SoundSwitch),
-                "the settings to show sound and vibration off");
+            Retry(game, () =>
+            {
+                if (!game.IsSwitchOff(SoundSwitch)) game.Click(Menu);
+            }, () => game.IsSwitchOff(SoundSwitch), "the settings to open");
+            Assert.False(game.IsSwitchOn(SoundSwitch), "sound is shown on");
+            Assert.False(game.IsSwitchOn(VibrationSwitch), "vibration is shown on");
+            Assert.True(game.IsSwitchOff(VibrationSwitch), "vibration is not shown off");
             game.QuitWithEscape();
         }
         Assert.Equal((1, 10, 0, 0), (Saved("latest_clear_stage_no"), Saved("has_coin"), Saved("is_sound"), Saved("is_vibe")));
@@ -79,8 +83,7 @@ public sealed class PlayerRestartTests : IDisposable
                 Thread.Sleep(100);
             }
         }
-        game.KeepScreenshot();
-        Assert.Fail("gave up waiting for " + what);
+        Assert.Fail("gave up waiting for " + what + game.Evidence());
     }
 
     /// <summary>An integer the game saved, read from its store file as the next launch reads it; -1 when absent.</summary>
@@ -135,6 +138,7 @@ public sealed class PlayerRestartTests : IDisposable
         private readonly Process _game;
         private readonly string _shot = Path.Combine(Path.GetTempPath(), "ricochet-player-" + Guid.NewGuid().ToString("N") + ".png");
         private string _window = "";
+        private Task<string> _stderr = Task.FromResult("");
 
         private GameWindow(VirtualDisplay display, Process game)
         {
@@ -151,7 +155,7 @@ public sealed class PlayerRestartTests : IDisposable
             psi.Environment["DISPLAY"] = display.Name;
             var game = new GameWindow(display, Process.Start(psi)!);
             _ = game._game.StandardOutput.ReadToEndAsync();
-            _ = game._game.StandardError.ReadToEndAsync();
+            game._stderr = game._game.StandardError.ReadToEndAsync();
             game.WaitUntil(() => (game._window = game.Tool("search", "--pid", game._game.Id.ToString()).Split('\n')[0].Trim()).Length > 0, "the window to open");
             return game;
         }
@@ -161,12 +165,11 @@ public sealed class PlayerRestartTests : IDisposable
             var watch = Stopwatch.StartNew();
             while (watch.Elapsed < TimeSpan.FromSeconds(60))
             {
-                if (_game.HasExited) Assert.Fail($"the game exited ({_game.ExitCode}) while waiting for {what}");
+                if (_game.HasExited) Assert.Fail($"the game exited ({_game.ExitCode}) while waiting for {what}" + Evidence());
                 if (condition()) return;
                 Thread.Sleep(200);
             }
-            KeepScreenshot();
-            Assert.Fail("gave up waiting for " + what);
+            Assert.Fail("gave up waiting for " + what + Evidence());
         }
 
         /// <summary>Presses and releases the left button over a place of the game frame.</summary>
@@ -203,8 +206,7 @@ public sealed class PlayerRestartTests : IDisposable
                 Key("Escape");
                 _game.WaitForExit(1500);
             }
-            if (!_game.HasExited) KeepScreenshot();
-            Assert.True(_game.HasExited, "Escape did not quit the game");
+            if (!_game.HasExited) Assert.Fail("Escape did not quit the game" + Evidence());
             Assert.Equal(0, _game.ExitCode);
         }
 
@@ -214,11 +216,14 @@ public sealed class PlayerRestartTests : IDisposable
 
         public bool IsSwitchOff((double X, double Y) at) => Pixel((at.X - 0.02, at.Y)) is var (r, g, b) && Math.Abs(r - g) < 30 && Math.Abs(g - b) < 30 && r > 60;
 
-        public void KeepScreenshot()
+        /// <summary>What a failure message needs: where the last screenshot is kept and the end of the game's error output.</summary>
+        public string Evidence()
         {
-            Pixel((0.5, 0.5));
-            var kept = Path.Combine(Path.GetTempPath(), "ricochet-player-failure.png");
+            var kept = Path.Combine(Path.GetTempPath(), "ricochet-player-failure-" + Guid.NewGuid().ToString("N")[..8] + ".png");
+            if (!_game.HasExited) Pixel((0.5, 0.5));
             if (File.Exists(_shot)) File.Copy(_shot, kept, true);
+            var err = _stderr.IsCompleted ? _stderr.Result : "(still running)";
+            return $"; screenshot {kept}; game errors: {(err.Length > 2000 ? err[^2000..] : err)}";
         }
 
         private (int R, int G, int B) Pixel((double X, double Y) at)
