@@ -21,6 +21,8 @@ public static class CommandLine
           --stage N              play stage piece N on its own
           --scene NAME           open the named scene instead of the default one
           --seed N               seed of the random source (repeatable runs)
+          --launch-link TEXT     parameters of the link that launched the game (key=value pairs joined by &;
+                                 optout=1 turns tracking off, any other optout value turns it on)
 
         environment:
           RICOCHET_ATTRIBUTION_KEY   key of the install-attribution service (unset: attribution off)
@@ -65,6 +67,10 @@ public static class CommandLine
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file)) { error = "--screenshot needs a file name"; return false; }
                     o = o with { ScreenshotPath = file };
+                    break;
+                case "--launch-link":
+                    if (i + 1 >= args.Count) { error = "--launch-link needs the link's parameters"; return false; }
+                    o = o with { LaunchLink = args[++i] };
                     break;
                 case "--scene":
                     var scene = Value();

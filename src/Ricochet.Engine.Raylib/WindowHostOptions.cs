@@ -6,6 +6,11 @@ namespace Ricochet.Engine.Raylib;
 public sealed class WindowHostOptions
 {
     public string Title { get; set; } = "Ricochet";
+    /// <summary>
+    /// When set, the window follows the desktop rule (<see cref="WindowPlacement"/>) and keeps its last size and
+    /// fullscreen state in this file; otherwise it opens at <see cref="Width"/> × <see cref="Height"/>.
+    /// </summary>
+    public string? PlacementPath { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>The game frame's aspect ratio (width / height); the window letterboxes around it.</summary>

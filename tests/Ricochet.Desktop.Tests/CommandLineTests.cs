@@ -26,6 +26,16 @@ public sealed class CommandLineTests
         Assert.True(Parse("--screenshot", "a.png", "--frames", "3").ScreenshotPath == "a.png");
     }
 
+    [Fact]
+    public void The_launch_link_is_taken_as_given_even_when_empty()
+    {
+        Assert.Equal("a=1&optout=1", Parse("--launch-link", "a=1&optout=1").LaunchLink);
+        Assert.Equal("", Parse("--launch-link", "").LaunchLink);
+        Assert.Equal("", Parse().LaunchLink);
+        Assert.False(CommandLine.TryParse(new[] { "--launch-link" }, NoEnvironment, out _, out var error));
+        Assert.Contains("--launch-link", error);
+    }
+
     [Theory]
     [InlineData("unknown argument '--fly'", "--fly")]
     [InlineData("--frames needs a number", "--frames")]
