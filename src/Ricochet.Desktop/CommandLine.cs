@@ -21,6 +21,7 @@ public static class CommandLine
           --stage N              play stage piece N on its own
           --scene NAME           open the named scene instead of the default one
           --seed N               seed of the random source (repeatable runs)
+          --tracking-server HOST the consent endpoint's host (default: the data server; none: offline)
           --launch-link TEXT     parameters of the link that launched the game (key=value pairs joined by &;
                                  optout=1 turns tracking off, any other optout value turns it on)
 
@@ -67,6 +68,11 @@ public static class CommandLine
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file)) { error = "--screenshot needs a file name"; return false; }
                     o = o with { ScreenshotPath = file };
+                    break;
+                case "--tracking-server":
+                    var host = Value();
+                    if (string.IsNullOrWhiteSpace(host)) { error = "--tracking-server needs a host"; return false; }
+                    o = o with { TrackingServer = host };
                     break;
                 case "--launch-link":
                     if (i + 1 >= args.Count) { error = "--launch-link needs the link's parameters"; return false; }

@@ -3,6 +3,7 @@ using App.Game.Const;
 using Ricochet.Engine.Core;
 using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Content;
+using Ricochet.Game.Content.Boot;
 
 namespace Ricochet.Desktop;
 
@@ -18,7 +19,14 @@ public static class Game
         GameSetup.Configure(engine);
         // The stage list is checked against the registered scenes, so it is read once they exist.
         InGameScene.Register(engine, PlacedStage(options.Stage ?? 1));
-        engine.Scenes.LoadSceneAsync(InGameScene.Name);
+        LauncherScene.Register(engine, InGameScene.Name);
+        var first = options.Scene ?? InGameScene.Name;
+        if (!engine.Scenes.IsRegistered(first))
+        {
+            engine.Log.Error($"[Game] there is no scene named '{first}'; opening {InGameScene.Name}.");
+            first = InGameScene.Name;
+        }
+        engine.Scenes.LoadSceneAsync(first);
         MorvaLib.SoundManager.I?.PlayBgm();
     }
 

@@ -13,6 +13,7 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
     public int? Seed { get; init; }
     public string LaunchLink { get; init; } = "";
+    public string? TrackingServer { get; init; }
 
     /// <summary>Key of the install-attribution SDK, from the environment only (never the command line, where other users can read it).</summary>
     public string? AttributionKey { get; init; }

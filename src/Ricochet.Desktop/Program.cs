@@ -37,6 +37,8 @@ public static class Program
         };
         if (options.AttributionKey != null) engineOptions.Settings[MorvaLib.Config.AppConfigReader.AttributionKeySetting] = options.AttributionKey;
 
+        if (options.TrackingServer != null) engineOptions.Settings[Ricochet.Game.Content.Boot.LauncherScene.TrackingDomainSetting] = options.TrackingServer;
+
         if (options.Headless) return RunHeadless(options, engineOptions);
 
         return WindowHost.Run(new WindowHostOptions

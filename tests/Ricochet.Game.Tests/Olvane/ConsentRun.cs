@@ -3,6 +3,7 @@ using Olvane.PTT;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Diagnostics;
 using Ricochet.Engine.Hosting;
+using Ricochet.Engine.Network;
 using Ricochet.Engine.Services;
 using Ricochet.Engine.Storage;
 using Ricochet.Engine.Time;
@@ -81,6 +82,7 @@ internal sealed class ConsentRun : IDisposable
         host.Engine.Application.LaunchUrlParameter = launchLink;
         var run = new ConsentRun(host, log);
         host.Engine.SetService<IBrowser>(run.Browser);
+        host.Engine.SetService<IHttpService>(new HttpService());
         run.Tools = ToolNames.Select(n => new RecordingTool(n, run.Calls)).ToArray();
         return run;
     }
@@ -99,7 +101,10 @@ internal sealed class ConsentRun : IDisposable
         return launcher;
     }
 
-    /// <summary>Steps frames, letting real time pass for loopback requests, until the condition holds (false after <paramref name="seconds"/> of real time).</summary>
+    /// <summary>
+    /// Steps frames at about the pace of real time (the engine's clock then agrees with the loopback server's),
+    /// until the condition holds; false after <paramref name="seconds"/> of real time.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, double seconds = 10)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
@@ -107,7 +112,7 @@ internal sealed class ConsentRun : IDisposable
         {
             if (condition()) return true;
             Host.Step();
-            Thread.Sleep(1);
+            Thread.Sleep(TimeSpan.FromSeconds(Host.FrameStep));
         }
         return condition();
     }

@@ -40,9 +40,9 @@ public static class ConsentDialogTemplate
         developer.SceneObject.AddComponent<DialogLink>();
 
         var dialog = root.AddComponent<DefaultDialog>();
-        var disagree = Widgets.Button("Disagree", card.Transform, new Vector2(0.27f, 0f), new Vector2(0f, 60f), new Vector2(400f, 150f),
+        var disagree = Widgets.Button("Disagree", card.Transform, new Vector2(0.5f, 0f), new Vector2(-225f, 60f), new Vector2(400f, 150f),
             new Rgba(0.62f, 0.64f, 0.68f), ImageShape.Rectangle, DefaultDisagree);
-        var agree = Widgets.Button("Agree", card.Transform, new Vector2(0.73f, 0f), new Vector2(0f, 60f), new Vector2(400f, 150f),
+        var agree = Widgets.Button("Agree", card.Transform, new Vector2(0.5f, 0f), new Vector2(225f, 60f), new Vector2(400f, 150f),
             new Rgba(0.16f, 0.47f, 0.95f), ImageShape.Rectangle, DefaultAgree);
         disagree.Clicked += dialog.OnDisagree;
         agree.Clicked += dialog.OnAgree;

@@ -10,7 +10,8 @@ namespace Ricochet.Game.Content.Boot;
 
 /// <summary>
 /// The first scene: a plain backdrop and the consent launcher, which may show the consent dialog over it and then
-/// opens the next scene. The tracking endpoint's host is the run's <see cref="TrackingDomainSetting"/> (unset: offline).
+/// opens the next scene. The tracking endpoint's host is the run's <see cref="TrackingDomainSetting"/>, else the data
+/// server; with neither the game stays offline.
 /// </summary>
 public static class LauncherScene
 {
@@ -37,7 +38,8 @@ public static class LauncherScene
         Widgets.Label("Title", canvas.Transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000f, 200f), "<b>RICOCHET</b>", 120f, new Rgba(1f, 1f, 1f, 0.9f));
 
         var info = PrivacyTrackingDeveloperInfo.Load(engine);
-        var domain = engine.Application.GetSetting(TrackingDomainSetting);
+        // The data server answers the tracking request too, unless the run names an endpoint of its own.
+        var domain = engine.Application.GetSetting(TrackingDomainSetting) ?? App.Core.Manager.RequestDataManager.DataServerBaseUrl;
         if (domain != null) info = info.WithDomain(domain);
 
         var obj = new SceneObject("AppLauncher");

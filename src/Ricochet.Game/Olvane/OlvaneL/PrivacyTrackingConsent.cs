@@ -117,9 +117,23 @@ public sealed class PrivacyTrackingConsent : IPrivacyTrackingConsent
             log.Info("[Olvane] no tracking endpoint is set; the default choice applies.");
             return null;
         }
-        var request = WebRequest.Get(_developerInfo.TrackingUrl, TrackingRequestTimeOutSec);
-        await MainThreadWait.Until(() => request.IsDone, PollIntervalSec).ConfigureAwait(false);
-        if (request.IsError)
+        var engine = EngineContext.Current;
+        var http = engine.GetService<IHttpService>();
+        if (http == null)
+        {
+            log.Warning("[Olvane] no HTTP service is running; the default choice applies.");
+            return null;
+        }
+        var request = http.Get(_developerInfo.TrackingUrl);
+        var deadline = engine.Clock.ElapsedSeconds + TrackingRequestTimeOutSec;
+        await MainThreadWait.Until(() => request.IsDone || engine.Clock.ElapsedSeconds >= deadline, PollIntervalSec).ConfigureAwait(false);
+        if (!request.IsDone)
+        {
+            request.Abort();
+            log.Warning($"[Olvane] the tracking request timed out after {TrackingRequestTimeOutSec} s; the default choice applies.");
+            return null;
+        }
+        if (request.Error != null || request.Text == null)
         {
             log.Warning($"[Olvane] the tracking request failed ({request.Error}); the default choice applies.");
             return null;
