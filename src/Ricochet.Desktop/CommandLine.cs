@@ -7,6 +7,7 @@ public static class CommandLine
 {
     public const string DevelopmentVariable = "RICOCHET_DEVELOPMENT";
     public const string AttributionKeyVariable = "RICOCHET_ATTRIBUTION_KEY";
+    public const string AdSdkKeyVariable = "RICOCHET_AD_SDK_KEY";
 
     public const string Usage = """
         usage: Ricochet [options]
@@ -24,9 +25,12 @@ public static class CommandLine
           --tracking-server HOST the consent endpoint's host (default: the data server; none: offline)
           --launch-link TEXT     parameters of the link that launched the game (key=value pairs joined by &;
                                  optout=1 turns tracking off, any other optout value turns it on)
+          --test-ads SETTINGS    how the test-ad network behaves, e.g. load=2,interstitial=nofill,countdown=3
+          --ad-demo FORMAT       show one test advertisement: banner, mrec, interstitial or rewarded
 
         environment:
           RICOCHET_ATTRIBUTION_KEY   key of the install-attribution service (unset: attribution off)
+          RICOCHET_AD_SDK_KEY        key of the ad-mediation SDK (unset: test advertisements only)
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, out LaunchOptions options, out string error)
@@ -37,6 +41,7 @@ public static class CommandLine
         {
             Development = environment.TryGetValue(DevelopmentVariable, out var dev) && dev is "1" or "true" or "yes",
             AttributionKey = environment.TryGetValue(AttributionKeyVariable, out var key) && !string.IsNullOrEmpty(key) ? key : null,
+            AdSdkKey = environment.TryGetValue(AdSdkKeyVariable, out var adKey) && !string.IsNullOrEmpty(adKey) ? adKey : null,
         };
 
         for (var i = 0; i < args.Count; i++)
@@ -94,6 +99,20 @@ public static class CommandLine
                 case "--seed":
                     if (!TryInt(arg, Value(), int.MinValue, out var seed, out error)) return false;
                     o = o with { Seed = seed };
+                    break;
+                case "--test-ads":
+                    var ads = Value();
+                    if (!Ricochet.Engine.Services.Ads.TestAdSettings.TryParse(ads ?? "", out _, out var adsError) || string.IsNullOrWhiteSpace(ads))
+                    {
+                        error = "--test-ads " + (ads == null ? "needs settings: " + Ricochet.Engine.Services.Ads.TestAdSettings.Syntax : adsError);
+                        return false;
+                    }
+                    o = o with { TestAds = ads };
+                    break;
+                case "--ad-demo":
+                    var format = Value();
+                    if (format is not ("banner" or "mrec" or "interstitial" or "rewarded")) { error = "--ad-demo needs banner, mrec, interstitial or rewarded"; return false; }
+                    o = o with { AdDemo = format };
                     break;
                 default:
                     error = $"unknown argument '{arg}'";

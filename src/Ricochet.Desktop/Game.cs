@@ -1,6 +1,7 @@
 using App.Core.Manager;
 using App.Game.Const;
 using Ricochet.Engine.Core;
+using Ricochet.Engine.Services.Ads;
 using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Content;
 using Ricochet.Game.Content.Boot;
@@ -19,6 +20,7 @@ public static class Game
         GameSetup.Configure(engine);
         // The stage list is checked against the registered scenes, so it is read once they exist.
         InGameScene.Register(engine, PlacedStage(options.Stage ?? 1));
+        RegisterTestAds(engine, options);
         LauncherScene.Register(engine, InGameScene.Name);
         var first = options.Scene ?? InGameScene.Name;
         if (!engine.Scenes.IsRegistered(first))
@@ -28,6 +30,16 @@ public static class Game
         }
         engine.Scenes.LoadSceneAsync(first);
         MorvaLib.SoundManager.I?.PlayBgm();
+    }
+
+    /// <summary>The desktop's ad network; without a viewer its full-screen advertisements close by themselves.</summary>
+    private static void RegisterTestAds(EngineContext engine, LaunchOptions options)
+    {
+        TestAdSettings.TryParse(options.TestAds, out var settings, out _);
+        if (options.Headless) settings.AutoClose = true;
+        AdMediation.Register(engine, new TestAdNetwork(engine, settings));
+        BannerBackground.Ensure(engine);
+        if (options.AdDemo != null) AdShowcase.Create(options.AdDemo);
     }
 
     /// <summary>The stage piece to play on its own, with the shooter and enemy its stage-list entry gives.</summary>

@@ -17,4 +17,13 @@ public sealed record LaunchOptions
 
     /// <summary>Key of the install-attribution SDK, from the environment only (never the command line, where other users can read it).</summary>
     public string? AttributionKey { get; init; }
+
+    /// <summary>Key of the ad-mediation SDK, from the environment only.</summary>
+    public string? AdSdkKey { get; init; }
+
+    /// <summary>Behaviour of the desktop test-ad network (<see cref="Ricochet.Engine.Services.Ads.TestAdSettings"/>).</summary>
+    public string? TestAds { get; init; }
+
+    /// <summary>One advertisement format to show at start.</summary>
+    public string? AdDemo { get; init; }
 }

@@ -72,6 +72,9 @@ public sealed partial class AdManager : SingletonComponent<AdManager>, IAdAnalyt
 
     public Observable<bool> ObservableIsNoAds() => _mIsNoAds;
 
+    /// <summary>Whether the banner was last asked to be shown (it is on screen once the SDK has loaded it).</summary>
+    public bool IsBannerShown { get; private set; }
+
     /// <summary>The ad-unit ids and banner colour in use; read from the app configuration on first use.</summary>
     internal AdUnitIds UnitIds
     {
@@ -111,6 +114,7 @@ public sealed partial class AdManager : SingletonComponent<AdManager>, IAdAnalyt
             return;
         }
         Sdk.ShowBanner(id);
+        IsBannerShown = true;
         delegateOnShowBanner?.Invoke();
     }
 
@@ -119,6 +123,7 @@ public sealed partial class AdManager : SingletonComponent<AdManager>, IAdAnalyt
         var id = UnitIds.Banner;
         if (id.Length == 0) return;
         Sdk.HideBanner(id);
+        IsBannerShown = false;
         delegateOnHideBanner?.Invoke();
     }
 

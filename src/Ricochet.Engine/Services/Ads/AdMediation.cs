@@ -5,6 +5,9 @@ namespace Ricochet.Engine.Services.Ads;
 /// <summary>Finds the running engine's ad-mediation SDK.</summary>
 public static class AdMediation
 {
+    /// <summary>Name of the build setting that holds the SDK key.</summary>
+    public const string SdkKeySetting = "AdMediationSdkKey";
+
     /// <summary>
     /// The SDK registered on <paramref name="engine"/>. When none was registered, a <see cref="TestAdNetwork"/> with
     /// its default settings (full-screen advertisements close by themselves) is registered and returned, so a run

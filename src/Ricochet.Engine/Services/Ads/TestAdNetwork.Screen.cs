@@ -26,6 +26,7 @@ public sealed partial class TestAdNetwork
 
     private Screen? _screen;
     private Target _pressed;
+    private bool _pointerWasDown;
     private readonly List<TestAdView> _views = new();
     private (int W, int H, int Version, int Seconds) _viewsKey = (-1, -1, -1, -1);
     private int _version;
@@ -114,8 +115,11 @@ public sealed partial class TestAdNetwork
         var h = _engine.Screen.Height;
         var mouse = input.MousePosition;
         float x = mouse.X, y = h - mouse.Y;
-        var down = input.GetMouseButtonDown(0);
-        var up = input.GetMouseButtonUp(0);
+        // The raw button, not the input state's edges: frames this overlay withheld read as released there.
+        var held = input.GetMouseButton(0);
+        var down = held && !_pointerWasDown;
+        var up = !held && _pointerWasDown;
+        _pointerWasDown = held;
 
         if (_screen != null)
         {
