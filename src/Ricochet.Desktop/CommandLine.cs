@@ -19,7 +19,7 @@ public static class CommandLine
           --headless             run without a window, with a fixed time step
           --frames N             stop after N frames (default for --headless: 600)
           --screenshot FILE      render, write the game frame to FILE (PNG) after the last frame and exit
-          --stage N              play stage piece N on its own
+          --stage N              start at stage N (default: the first stage not yet cleared)
           --scene NAME           open the named scene instead of the default one
           --seed N               seed of the random source (repeatable runs)
           --tracking-server HOST the consent endpoint's host (default: the data server; none: offline)

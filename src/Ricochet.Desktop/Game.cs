@@ -1,35 +1,46 @@
 using App.Core.Manager;
-using App.Game.Const;
+using MorvaLib.Config;
 using Ricochet.Engine.Core;
+using Ricochet.Engine.Services;
 using Ricochet.Engine.Services.Ads;
-using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Content;
 using Ricochet.Game.Content.Boot;
+using Ricochet.Game.Content.Scenes;
 
 namespace Ricochet.Desktop;
 
-/// <summary>Sets the game up on an engine: project settings, content, scenes, and the scene to open first.</summary>
+/// <summary>Sets the game up on an engine: project settings, content, scenes, the platform services and the scene to open first.</summary>
 public static class Game
 {
-    /// <summary>Shooter and enemy of a stage played on its own when the stage list does not name them.</summary>
-    private const kPlayerType DefaultPlayer = kPlayerType.Hunter;
-    private const kEnemyType DefaultEnemy = kEnemyType.Soldier;
-
-    public static void Setup(EngineContext engine, LaunchOptions options)
+    /// <summary>
+    /// Registers the game and starts it at the consent launcher, which leads through the boot to the main scene on the
+    /// first stage not yet cleared. <see cref="LaunchOptions.Stage"/> opens the main scene on that stage at once, and
+    /// <see cref="LaunchOptions.Scene"/> opens the named scene. <paramref name="windowed"/> lets the browser be opened
+    /// for a player who sees the window.
+    /// </summary>
+    public static void Setup(EngineContext engine, LaunchOptions options, bool windowed = false)
     {
         GameSetup.Configure(engine);
-        // The stage list is checked against the registered scenes, so it is read once they exist.
-        InGameScene.Register(engine, PlacedStage(options.Stage ?? 1));
+        engine.SetService<INetworkReachability>(new NetworkReachability());
+        if (windowed) engine.SetService<IBrowser>(new SystemBrowser(engine.Log));
         RegisterTestAds(engine, options);
-        LauncherScene.Register(engine, InGameScene.Name);
-        var first = options.Scene ?? InGameScene.Name;
-        if (!engine.Scenes.IsRegistered(first))
+        RootScene.Register(engine);
+        LauncherScene.Register(engine, RootScene.Name);
+
+        if (options.Scene != null)
         {
-            engine.Log.Error($"[Game] there is no scene named '{first}'; opening {InGameScene.Name}.");
-            first = InGameScene.Name;
+            engine.Scenes.LoadSceneAsync(options.Scene);
+            return;
         }
-        engine.Scenes.LoadSceneAsync(first);
-        MorvaLib.SoundManager.I?.PlayBgm();
+        LaunchSplash.Ensure(engine);
+        if (options.Stage is { } stage)
+        {
+            PlayingDataManager.I.CancelRetry();
+            PlayingDataManager.I.SetStage(stage);
+            engine.Scenes.LoadSceneAsync(MainSceneName(engine));
+            return;
+        }
+        engine.Scenes.LoadSceneAsync(LauncherScene.Name);
     }
 
     /// <summary>The desktop's ad network; without a viewer its full-screen advertisements close by themselves.</summary>
@@ -42,12 +53,11 @@ public static class Game
         if (options.AdDemo != null) AdShowcase.Create(options.AdDemo);
     }
 
-    /// <summary>The stage piece to play on its own, with the shooter and enemy its stage-list entry gives.</summary>
-    private static InGameScene.PlacedStage PlacedStage(int frameNo)
+    private static string MainSceneName(EngineContext engine)
     {
-        var entry = RequestStageDataManager.I.GetDataList().FirstOrDefault(s => s.StageFrameNo == frameNo);
-        return entry.GameType == null
-            ? new InGameScene.PlacedStage(frameNo, DefaultPlayer, DefaultEnemy)
-            : new InGameScene.PlacedStage(frameNo, entry.PlayerType, entry.EnemyType);
+        var name = AppConfigReader.Instance.Config.LaunchSceneName;
+        if (!string.IsNullOrEmpty(name) && engine.Scenes.IsRegistered(name)) return name;
+        engine.Log.Warning("[Game] the configured main scene '" + name + "' does not exist; opening '" + MainScene.Name + "'");
+        return MainScene.Name;
     }
 }

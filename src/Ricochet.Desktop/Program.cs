@@ -51,7 +51,7 @@ public static class Program
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 90 : 0),
             Mute = options.ScreenshotPath != null,
             Engine = engineOptions,
-        }, engine => Game.Setup(Platform(engine, options), options));
+        }, engine => Game.Setup(Platform(engine, options), options, windowed: true));
     }
 
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)

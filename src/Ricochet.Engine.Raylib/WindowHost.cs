@@ -61,7 +61,6 @@ public static class WindowHost
         {
             engine = new EngineContext(engineOptions);
             engine.Application.TargetFrameRate = options.TargetFps;
-            engine.SetService<Ricochet.Engine.Services.IBrowser>(new Ricochet.Engine.Services.SystemBrowser(log));
             var input = new RaylibInput();
             engine.Input.Source = input;
             fonts = new FontManager(engine.Log);

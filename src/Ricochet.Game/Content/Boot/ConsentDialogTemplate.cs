@@ -20,7 +20,8 @@ public static class ConsentDialogTemplate
 
     private static void Build(SceneObject root)
     {
-        var canvas = Widgets.Canvas("ConsentCanvas", 100, root.Transform);
+        // Above the launch splash, which covers the launcher scene.
+        var canvas = Widgets.Canvas("ConsentCanvas", 200, root.Transform);
         var dim = new SceneObject("Dim");
         dim.Transform.SetParent(canvas.Transform, false);
         dim.AddComponent<RectTransform>().Stretch();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using App.Boot;
 using Olvane.PTT;
 using Ricochet.Engine.Core;
@@ -9,8 +8,8 @@ using Ricochet.Game.Content.Scenes;
 namespace Ricochet.Game.Content.Boot;
 
 /// <summary>
-/// The first scene: a plain backdrop and the consent launcher, which may show the consent dialog over it and then
-/// opens the next scene. The tracking endpoint's host is the run's <see cref="TrackingDomainSetting"/>, else the data
+/// The first scene: a plain backdrop (the launch splash covers it in a normal start) and the consent launcher, which
+/// may show the consent dialog above both and then opens the next scene. The tracking endpoint's host is the run's <see cref="TrackingDomainSetting"/>, else the data
 /// server; with neither the game stays offline.
 /// </summary>
 public static class LauncherScene
@@ -35,7 +34,6 @@ public static class LauncherScene
         image.Color = Backdrop;
         image.Shape = ImageShape.Rectangle;
         image.RaycastTarget = false;
-        Widgets.Label("Title", canvas.Transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000f, 200f), "<b>RICOCHET</b>", 120f, new Rgba(1f, 1f, 1f, 0.9f));
 
         var info = PrivacyTrackingDeveloperInfo.Load(engine);
         // The data server answers the tracking request too, unless the run names an endpoint of its own.
