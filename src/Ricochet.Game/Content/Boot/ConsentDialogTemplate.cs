@@ -26,7 +26,7 @@ public static class ConsentDialogTemplate
         dim.Transform.SetParent(canvas.Transform, false);
         dim.AddComponent<RectTransform>().Stretch();
         var dimImage = dim.AddComponent<Image>();
-        dimImage.Color = new Rgba(0f, 0f, 0f, 0.55f);
+        dimImage.Color = new Rgba(0f, 0f, 0f, 0.7f);
         dimImage.Shape = ImageShape.Rectangle;
 
         var centre = new Vector2(0.5f, 0.5f);
