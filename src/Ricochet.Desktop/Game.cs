@@ -1,4 +1,5 @@
 using App.Core.Manager;
+using MorvaLib;
 using MorvaLib.Config;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Services;
@@ -24,6 +25,7 @@ public static class Game
         engine.SetService<INetworkReachability>(new NetworkReachability());
         if (windowed) engine.SetService<IBrowser>(new SystemBrowser(engine.Log));
         RegisterTestAds(engine, options);
+        AnalyticsSetup.Register(engine, Path.Combine(Program.StateDirectory(), Ricochet.Engine.Services.Analytics.EventQueue.FileName));
         RootScene.Register(engine);
         LauncherScene.Register(engine, RootScene.Name);
 
@@ -35,6 +37,8 @@ public static class Game
         LaunchSplash.Ensure(engine);
         if (options.Stage is { } stage)
         {
+            // A stage asked for by number skips consent and the boot: the services start here.
+            StartServices();
             PlayingDataManager.I.CancelRetry();
             PlayingDataManager.I.SetStage(stage);
             engine.Scenes.LoadSceneAsync(MainSceneName(engine));
@@ -51,6 +55,21 @@ public static class Game
         AdMediation.Register(engine, new TestAdNetwork(engine, settings));
         BannerBackground.Ensure(engine);
         if (options.AdDemo != null) AdShowcase.Create(options.AdDemo);
+    }
+
+    /// <summary>The run-long analytics and ad managers, started with the configured interstitial pacing.</summary>
+    private static void StartServices()
+    {
+        var analytics = AnalyticsManager.I ?? new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        analytics.Setup();
+        var ads = AdManager.I ?? new SceneObject("AdManager").AddComponent<AdManager>();
+        var config = ConfigManager.I;
+        ads.FirstStartInterstitialStageNo = config.GetFirstInterstitialStartStageNo();
+        ads.FirstIntervalInterstitialCount = config.GetFirstInterstitialIntervalCount();
+        ads.SecondStartInterstitialStageNo = config.GetSecondInterstitialStartStageNo();
+        ads.SecondIntervalInterstitialCount = config.GetSecondInterstitialIntervalCount();
+        ads.Setup();
+        analytics.SetAdImpressionEvent(ads);
     }
 
     private static string MainSceneName(EngineContext engine)

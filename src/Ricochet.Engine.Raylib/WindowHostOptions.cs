@@ -11,6 +11,8 @@ public sealed class WindowHostOptions
     /// fullscreen state in this file; otherwise it opens at <see cref="Width"/> × <see cref="Height"/>.
     /// </summary>
     public string? PlacementPath { get; set; }
+    /// <summary>A PNG shown as the window's icon; none when unset or unreadable.</summary>
+    public string? IconPath { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>The game frame's aspect ratio (width / height); the window letterboxes around it.</summary>

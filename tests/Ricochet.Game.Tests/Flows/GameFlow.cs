@@ -51,6 +51,7 @@ internal sealed class GameFlow : IDisposable
     public readonly ScriptedAdNetwork Ads = new();
     public readonly SwitchableReachability Network = new();
     public readonly RecordingBrowser Browser = new();
+    public readonly Ricochet.Engine.Services.Analytics.ScriptedProductAnalytics Analytics = new();
     public readonly AdManager AdManager;
     public readonly StageHands Hands;
     public readonly List<Define.kInGameStatus> Statuses = new();
@@ -86,6 +87,8 @@ internal sealed class GameFlow : IDisposable
         if (config != null) ConfigManager.I.SetJson(config);
         if (installedDaysAgo is { } days) UserDataHelper.SetInstallDate(Host.Clock.Now.AddDays(-days));
 
+        engine.SetService<Ricochet.Engine.Services.Analytics.IProductAnalytics>(Analytics);
+        new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         AdMediation.Register(engine, Ads);
         AdManager = new SceneObject("AdManager").AddComponent<AdManager>();
         var configManager = ConfigManager.I;
@@ -176,13 +179,8 @@ internal sealed class GameFlow : IDisposable
         if (!Host.RunUntil(() => Status == Define.kInGameStatus.GameOver, 900)) throw new InvalidOperationException("stage " + StageNo + " was not lost: " + Status);
     }
 
-    /// <summary>The centre of a widget in scripted-mouse coordinates (from the top-left corner of the frame).</summary>
-    public Vector2 PointOf(Component widget)
-    {
-        var rect = widget.GetComponent<RectTransform>()!.WorldRect;
-        var centre = rect.Center;
-        return new Vector2(centre.X, Host.Engine.Screen.Height - centre.Y);
-    }
+    /// <summary>The centre of a widget in game-frame pixels, where the mouse is read.</summary>
+    public Vector2 PointOf(Component widget) => widget.GetComponent<RectTransform>()!.WorldRect.Center;
 
     /// <summary>Clicks a button with the mouse.</summary>
     public void Click(Button button) => Hands.TapAt(PointOf(button));

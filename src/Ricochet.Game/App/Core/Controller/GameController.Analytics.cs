@@ -1,22 +1,23 @@
+using App.Core.Const;
+using MorvaLib;
+
 namespace App.Core.Controller;
 
-/// <summary>The analytics the stage cycle sends.</summary>
+/// <summary>The analytics the stage cycle sends, through the run's analytics manager when there is one.</summary>
 public sealed partial class GameController
 {
-    /// <summary>Placement words of the two rewards of the flow.</summary>
-    private const string RewardPlaceSkip = "skip";
-    private const string RewardPlaceGetCoin = "get_coin";
+    private static string RewardPlaceSkip => AnalyticsDefineKey.Skip;
+    private static string RewardPlaceGetCoin => AnalyticsDefineKey.GetCoin;
 
-    // The analytics manager is not part of the game yet; these are the flow's points where it reports.
-    private static void SendLevelStart(int stageNo) { }
+    private static void SendLevelStart(int stageNo) => AnalyticsManager.I?.LevelStart(stageNo);
 
-    private static void SendGameStart(int stageNo) { }
+    private static void SendGameStart(int stageNo) => AnalyticsManager.I?.GameStart(stageNo);
 
-    private static void SendClearGame(int stageNo) { }
+    private static void SendClearGame(int stageNo) => AnalyticsManager.I?.ClearGame(stageNo);
 
-    private static void SendFailGame(int stageNo) { }
+    private static void SendFailGame(int stageNo) => AnalyticsManager.I?.FailGame(stageNo);
 
-    private static void SendWatchInterstitial() { }
+    private static void SendWatchInterstitial() => AnalyticsManager.I?.SendWatchInterstitial();
 
-    private static void SendWatchReward(string place) { }
+    private static void SendWatchReward(string place) => AnalyticsManager.I?.SendWatchReward(place);
 }

@@ -61,6 +61,7 @@ public sealed partial class GameController : Component
     private bool _pendingUnload;
     private bool _revealed;
     private ResultData? _pendingResult;
+    private Define.kInGameStatus _inGameStatus;
 
     /// <summary>The record of the stage being played.</summary>
     public StageData CurrentStageData => _currentStageData;
@@ -233,6 +234,7 @@ public sealed partial class GameController : Component
 
     private void ChangeInGameStatus(Define.kInGameStatus status)
     {
+        _inGameStatus = status;
         switch (status)
         {
             case Define.kInGameStatus.PlayStart:
@@ -430,6 +432,9 @@ public sealed partial class GameController : Component
             _isWatchReward = true;
             SendWatchReward(RewardPlaceSkip);
             _outGameController?.HideSkip();
+            // The button is shown from the reveal on, when the stage still waits at its title; skipping starts play
+            // first, as the first touch would, because a stage skips only while it is played.
+            if (_inGameStatus == Define.kInGameStatus.Title) PlayStart();
             _gameController?.Skip();
         };
         ads.ShowRewarded();

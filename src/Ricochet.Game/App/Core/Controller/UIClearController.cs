@@ -110,6 +110,8 @@ public sealed class UIClearController : Component
 
     public void Hide()
     {
+        // A hidden roulette needs no sweep; the next show starts a fresh one.
+        _mRoulette?.StopRoulette();
         SceneObject.SetActive(false);
         AdManager.I?.HideRectangle();
     }

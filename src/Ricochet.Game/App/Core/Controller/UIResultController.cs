@@ -39,9 +39,13 @@ public sealed class UIResultController : Component
 
     private ResultData _resultData;
     private bool _waitingForNext;
+    private bool _appeared;
     private Routine? _autoNext;
 
     public ResultData ResultData => _resultData;
+
+    /// <summary>Whether the screen's animation has been sent <paramref name="trigger"/> since it was last shown.</summary>
+    public bool Fired(string trigger) => _animator != null && _animator.LastTrigger == trigger && _appeared;
 
     public bool IsShown => SceneObject.ActiveSelf;
 
@@ -57,6 +61,7 @@ public sealed class UIResultController : Component
     {
         _resultData = resultData;
         _waitingForNext = true;
+        _appeared = false;
         SceneObject.SetActive(true);
         var sprite = resultData.IsClear ? _TitleClearSprite : _TitleFailedSprite;
         TitleSprite = sprite;
@@ -75,6 +80,7 @@ public sealed class UIResultController : Component
     /// <summary>The end of the appearance: reports it, then moves on 0.5 s later.</summary>
     public void DidShow_FrameEvent()
     {
+        _appeared = true;
         DelegateOnShown?.Invoke();
         _autoNext = this.CallAfter(AutoNextDelay, Next);
     }
