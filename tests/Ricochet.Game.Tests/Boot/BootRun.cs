@@ -4,6 +4,7 @@ using Ricochet.Engine.Diagnostics;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Network;
 using Ricochet.Engine.Services;
+using Ricochet.Engine.Services.Analytics;
 using Ricochet.Engine.Time;
 using Ricochet.Game.Content;
 using Ricochet.Game.Content.Boot;
@@ -30,6 +31,7 @@ internal sealed class BootRun : IDisposable
     public EngineContext Engine => Host.Engine;
     public MemoryLog Log { get; }
     public ScriptedRemoteValues RemoteValues { get; } = new();
+    public ScriptedProductAnalytics Analytics { get; } = new();
 
     /// <param name="dataDir">The saved data's directory.</param>
     /// <param name="dataServer">The data server's address; null runs offline.</param>
@@ -52,6 +54,7 @@ internal sealed class BootRun : IDisposable
         var run = new BootRun(host, log);
         host.Engine.Application.Version = version;
         host.Engine.SetService<IRemoteValues>(run.RemoteValues);
+        host.Engine.SetService<IProductAnalytics>(run.Analytics);
         if (http != null) host.Engine.SetService(http);
         GameSetup.Configure(host.Engine);
         RootScene.Register(host.Engine);

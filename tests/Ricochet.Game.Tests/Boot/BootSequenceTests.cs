@@ -22,6 +22,10 @@ public sealed class BootSequenceTests
             Assert.True(UserDataHelper.HasInstallDate());
             Assert.Equal(BootRun.Start, UserDataHelper.GetInstallDate(), TimeSpan.FromSeconds(1));
             Assert.Equal(1, PlayingDataManager.I.StageNo);
+            Assert.Single(run.Analytics.Calls, c => c.StartsWith("design dl_version", StringComparison.Ordinal));
+            Assert.Contains(run.Analytics.Calls, c => c.StartsWith("design dl_version:1.2.3", StringComparison.Ordinal));
+            Assert.Contains("dimension01 none", run.Analytics.Calls);
+            Assert.Contains(run.Analytics.Calls, c => c.StartsWith("design test_name:none", StringComparison.Ordinal));
         }
 
         using var later = BootRun.Create(dir.Path, version: "1.3.0");
@@ -29,6 +33,7 @@ public sealed class BootSequenceTests
         Assert.False(PlayingDataManager.I.IsFirstLaunch);
         Assert.Equal("1.2.3", UserDataHelper.GetDlVersion());
         Assert.Equal(BootRun.Start, UserDataHelper.GetInstallDate(), TimeSpan.FromSeconds(1));
+        Assert.DoesNotContain(later.Analytics.Calls, c => c.StartsWith("design dl_version", StringComparison.Ordinal));
     }
 
     [Fact]

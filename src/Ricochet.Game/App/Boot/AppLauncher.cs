@@ -11,9 +11,16 @@ public sealed class AppLauncher : LauncherBase
 
     protected override void Awake() => Initialize();
 
-    protected override IAtt GetAtt() => new DummyAtt();
+    protected override IAtt GetAtt() => new MaxAtt();
 
-    protected override IPrivacyTrackingTool[] GetPrivacyTrackingTools() => Array.Empty<IPrivacyTrackingTool>();
+    protected override IPrivacyTrackingTool[] GetPrivacyTrackingTools() => new IPrivacyTrackingTool[]
+    {
+        new FacebookPrivacyTrackingTool(),
+        new GameAnalyticsPrivacyTrackingTool(),
+        new TenjinPrivacyTrackingTool(),
+        new MaxPrivacyTrackingTool(),
+        new EngineAnalyticsPrivacyTrackingTool(),
+    };
 
     protected override void OnInitialized()
     {

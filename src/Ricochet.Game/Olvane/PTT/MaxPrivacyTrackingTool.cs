@@ -14,7 +14,7 @@ public sealed class MaxPrivacyTrackingTool : IPrivacyTrackingTool
     public const float MaxInitializeWaitSec = 10f;
 
     /// <summary>The build setting holding the ad SDK key, shared with <see cref="ATT.MaxAtt"/>.</summary>
-    public const string SdkKeySetting = "AdMediationSdkKey";
+    public const string SdkKeySetting = AdMediation.SdkKeySetting;
     private const float PollIntervalSec = 0.1f;
 
     public async Task Init(bool isOptIn)

@@ -49,10 +49,13 @@ public sealed class RootSceneController : Component
 
     private void SetupAnalytics()
     {
+        var analytics = Analytics;
+        analytics.Setup();
         if (UserDataHelper.IsFirstLaunch)
         {
             PlayingDataManager.I.IsFirstLaunch = true;
             UserDataHelper.IsFirstLaunch = false;
+            analytics.SendDlVersion(Engine.Application.Version);
             UserDataHelper.SetDlVersion(Engine.Application.Version);
             UserDataHelper.SetInstallDate(Engine.Clock.Now);
         }
@@ -70,7 +73,12 @@ public sealed class RootSceneController : Component
 
     private void DidLoadRequestStageData()
     {
-        InitializeSdk();
+        var ads = InitializeSdk();
+        var analytics = Analytics;
+        analytics.SetAdImpressionEvent(ads);
+        var testName = ConfigManager.I.GetTestName();
+        analytics.AddCustomDimension(testName, AnalyticsManager.kCustomDimensionType.ABTestName);
+        analytics.SendTestName(testName);
         PlayingDataManager.I.SetStage(UserDataHelper.GetLastClearStageNo() + 1);
 
         var main = AppConfigReader.I.Config.LaunchSceneName;
@@ -82,7 +90,9 @@ public sealed class RootSceneController : Component
         Engine.Scenes.LoadSceneAsync(main);
     }
 
-    private void InitializeSdk()
+    private static AnalyticsManager Analytics => AnalyticsManager.I ?? new SceneObject(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
+
+    private AdManager InitializeSdk()
     {
         var ads = AdManager.I ?? new SceneObject(nameof(AdManager)).AddComponent<AdManager>();
         var config = ConfigManager.I;
@@ -91,5 +101,6 @@ public sealed class RootSceneController : Component
         ads.SecondStartInterstitialStageNo = config.GetSecondInterstitialStartStageNo();
         ads.SecondIntervalInterstitialCount = config.GetSecondInterstitialIntervalCount();
         ads.Setup();
+        return ads;
     }
 }
