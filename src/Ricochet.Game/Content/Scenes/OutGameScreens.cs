@@ -55,6 +55,7 @@ public static class OutGameScreens
         // Filled by the privacy consent screens: the policy button and the tracking toggle.
         Slot(panel.Transform, "PrivacyPolicySlot", -400f);
         Slot(panel.Transform, "TrackingToggleSlot", -530f);
+        Boot.ConsentSettings.Fill(panel.Transform);
         return panel.SceneObject;
     }
 
