@@ -57,6 +57,30 @@ public sealed class ConsentFlowTests
         }
     }
 
+    [Fact]
+    public void The_data_server_answers_the_consent_request_from_its_folder()
+    {
+        using var server = new LoopbackDataServer();
+        using (var dir = new TempDir())
+        using (var run = ConsentRun.Create(dir.Path))
+        {
+            run.Launch(server.BaseUrl);
+            run.RunToDecision();
+            Assert.NotNull(run.Dialog);
+            Assert.Contains(ConsentRun.DeveloperName + " and its partners", run.Dialog._messageText!.Value);
+        }
+
+        File.Delete(Path.Combine(server.Root, "tracking.json"));
+        using (var dir = new TempDir())
+        using (var run = ConsentRun.Create(dir.Path))
+        {
+            run.Launch(server.BaseUrl);
+            Assert.True(run.RunUntil(() => run.Finished));
+            Assert.Null(run.Dialog);
+            Assert.False(run.Shown);
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("  \n\t ")]
