@@ -18,6 +18,7 @@ public sealed record LaunchOptions
     public string? DataServer { get; init; }
     public string LaunchLink { get; init; } = "";
     public string? TrackingServer { get; init; }
+    public bool QuitAtTitle { get; init; }
 
     /// <summary>Key of the install-attribution SDK, from the environment only (never the command line, where other users can read it).</summary>
     public string? AttributionKey { get; init; }

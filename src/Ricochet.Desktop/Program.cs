@@ -48,8 +48,11 @@ public static class Program
 
         if (options.Headless) return RunHeadless(options, engineOptions);
 
+        EngineContext? running = null;
+        var startup = options.QuitAtTitle ? new StartupMarks() : null;
         return WindowHost.Run(new WindowHostOptions
         {
+            FrameCallback = startup == null ? null : _ => startup.AfterFrame(running),
             Title = "Ricochet",
             // Screenshots keep the fixed default size, and leave the player's window size alone.
             PlacementPath = options.ScreenshotPath == null ? Path.Combine(dataDir, "window.json") : null,
@@ -58,7 +61,7 @@ public static class Program
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 90 : 0),
             Mute = options.ScreenshotPath != null,
             Engine = engineOptions,
-        }, engine => Game.Setup(Platform(engine, options), options, windowed: true));
+        }, engine => Game.Setup(Platform(running = engine, options), options, windowed: true));
     }
 
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)
