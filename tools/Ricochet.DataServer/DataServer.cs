@@ -11,6 +11,7 @@ public static class DataServer
         var app = builder.Build();
         DataEndpoints.Map(app, options);
         TrackingEndpoints.Map(app, options);
+        CollectorEndpoints.Map(app, options, new CollectorStore(options.CollectorFile));
         return app;
     }
 

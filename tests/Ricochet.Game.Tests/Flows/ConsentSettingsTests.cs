@@ -2,7 +2,6 @@ using MorvaLib;
 using Olvane.OlvaneL;
 using Olvane.PTT;
 using Ricochet.Engine.UI;
-using Ricochet.Game.Content.Boot;
 
 namespace Ricochet.Game.Tests.Flows;
 
@@ -36,6 +35,5 @@ public sealed class ConsentSettingsTests
         Assert.False(PrivacyTrackingConsentPrefs.TrackingApproved());
         Assert.True(toggle._btnOffObject!.ActiveSelf);
         Assert.False(toggle._btnOnObject.ActiveSelf);
-        Assert.Equal(ConsentSettings.PanelHeight, toggle.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.SizeDelta.Y);
     }
 }

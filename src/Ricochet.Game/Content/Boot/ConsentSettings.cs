@@ -10,27 +10,25 @@ namespace Ricochet.Game.Content.Boot;
 
 /// <summary>
 /// The privacy rows of the settings panel: the privacy-policy button and the tracking switch (shown only to players
-/// whose consent question is settled). They fill the panel's two privacy slots and make the panel tall enough.
+/// whose consent question is settled). They fill the panel's two privacy slots.
 /// </summary>
 public static class ConsentSettings
 {
     public const string PrivacyPolicySlot = "PrivacyPolicySlot";
     public const string TrackingToggleSlot = "TrackingToggleSlot";
-    public const float PanelHeight = 680f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static void Fill(Transform panel)
     {
         var engine = EngineContext.Current;
-        var rect = panel.SceneObject.GetComponent<RectTransform>();
-        if (rect != null) rect.SizeDelta = new Vector2(rect.SizeDelta.X, PanelHeight);
 
         var policySlot = Find(panel, PrivacyPolicySlot);
         if (policySlot != null)
         {
             policySlot.SetActive(true);
-            var (button, _) = FlowStyle.CaptionButton("BtnPrivacyPolicy", policySlot.Transform, Centre, Vector2.Zero, new Vector2(480f, 100f), FlowStyle.Sky, "PRIVACY POLICY", 40f);
+            var width = policySlot.GetComponent<RectTransform>()?.SizeDelta.X ?? 480f;
+            var (button, _) = FlowStyle.CaptionButton("BtnPrivacyPolicy", policySlot.Transform, Centre, Vector2.Zero, new Vector2(width, 100f), FlowStyle.Sky, "PRIVACY POLICY", 40f);
             var info = PrivacyTrackingDeveloperInfo.Load(engine);
             button.SceneObject.SetActive(false);
             button.SceneObject.AddComponent<BtnPrivacyPolicy>()._developerInfo = info;
@@ -40,7 +38,7 @@ public static class ConsentSettings
         var toggleSlot = Find(panel, TrackingToggleSlot);
         if (toggleSlot == null) return;
         toggleSlot.SetActive(false);
-        var row = Widgets.Rect("TrackingRow", toggleSlot.Transform, Centre, Vector2.Zero, new Vector2(480f, 110f));
+        var row = Widgets.Rect("TrackingRow", toggleSlot.Transform, Centre, Vector2.Zero, toggleSlot.GetComponent<RectTransform>()?.SizeDelta ?? new Vector2(480f, 110f));
         FlowStyle.BoldLabel("TrackingLabel", row.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(300f, 90f), "TRACKING", 46f, Rgba.White)
             .Alignment = TextAlignment.Left;
         var switchImage = Widgets.Image("TrackingSwitch", row.Transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150f, 90f), FlowStyle.Muted);
