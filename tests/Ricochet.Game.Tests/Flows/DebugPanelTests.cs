@@ -164,6 +164,30 @@ public sealed class DebugPanelTests
     }
 
     [Fact]
+    public void A_development_build_places_the_shooter_and_enemies_of_every_shipped_stage()
+    {
+        var shipped = File.ReadAllText(Path.Combine(RepoContent.Directory, "stage.json"));
+        using var flow = new GameFlow(Array.Empty<int>(), development: true, stageList: shipped);
+        var panel = Panel(flow);
+        var stages = panel._stageDropDown!.Options.Count;
+        Assert.True(stages > 0);
+        var empty = new List<string>();
+        for (var index = 0; index < stages; index++)
+        {
+            var before = flow.Presenter;
+            if (index > 0)
+            {
+                panel._stageDropDown.Value = index;
+                NextReveal(flow, before);
+            }
+            var presenter = flow.Presenter;
+            if (presenter.PlayerPresenter == null || presenter.EnemyPresenters.Count == 0)
+                empty.Add($"stage {index + 1} ({panel._stageDropDown.Options[index]}): shooter {presenter.PlayerPresenter != null}, enemies {presenter.EnemyPresenters.Count}");
+        }
+        Assert.Empty(empty);
+    }
+
+    [Fact]
     public void A_release_build_has_no_panel_and_a_stray_one_switches_itself_off()
     {
         using (var flow = new GameFlow(new[] { 1 }))
