@@ -17,7 +17,7 @@ public sealed class Canvas : Component
 
     private RectTransform? _rect;
 
-    /// <summary>The canvas's rectangle, found (or added) on first use, so a canvas that has not woken yet lays out too.</summary>
+    /// <summary>The canvas's rectangle; found (or added) on first use, so a canvas that has not woken yet can be laid out.</summary>
     public RectTransform RectTransform => _rect ??= SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     protected internal override void Awake() => UpdateLayout();
