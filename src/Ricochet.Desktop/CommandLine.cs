@@ -117,7 +117,8 @@ public static class CommandLine
                 case "--tracking-server":
                     var host = Value();
                     if (string.IsNullOrWhiteSpace(host)) { error = "--tracking-server needs a host"; return false; }
-                    o = o with { TrackingServer = host };
+                    if (!TrackingServer(host, out var tracking, out error)) { error = $"--tracking-server: {error}"; return false; }
+                    o = o with { TrackingServer = tracking };
                     break;
                 case "--launch-link":
                     if (i + 1 >= args.Count) { error = "--launch-link needs the link's parameters"; return false; }
@@ -200,6 +201,21 @@ public static class CommandLine
             }
         }
         return row[b.Length];
+    }
+
+    /// <summary>A host name (with a port if any), asked over https, or an address held to the data server's rules.</summary>
+    private static bool TrackingServer(string text, out string value, out string error)
+    {
+        value = "";
+        error = "";
+        if (text.Contains("://", StringComparison.Ordinal)) return DataServerAddress.TryNormalise(text, out value, out error);
+        if (!Uri.TryCreate("https://" + text.Trim(), UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0 || uri.PathAndQuery != "/" || uri.Fragment.Length > 0)
+        {
+            error = $"'{text}' is not a host name (with a port if any)";
+            return false;
+        }
+        value = uri.Authority;
+        return true;
     }
 
     private static bool TryInt(string name, string? text, int min, out int value, out string error)

@@ -28,6 +28,25 @@ public sealed class CommandLineTests
         Assert.Equal(("interstitial=nofill,countdown=3", "rewarded"), (ads.TestAds, ads.AdDemo));
     }
 
+    [Theory]
+    [InlineData("consent.studio.test", "consent.studio.test")]
+    [InlineData("consent.studio.test:8443", "consent.studio.test:8443")]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("https://consent.studio.test/base", "https://consent.studio.test/base/")]
+    public void The_tracking_server_is_a_host_or_an_address_held_to_the_data_servers_rules(string given, string stored) =>
+        Assert.Equal(stored, Parse("--tracking-server", given).TrackingServer);
+
+    [Theory]
+    [InlineData("http://consent.studio.test")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("host/path?x=1")]
+    [InlineData("user@host")]
+    public void A_tracking_server_that_is_not_a_safe_host_is_refused(string given)
+    {
+        Assert.False(CommandLine.TryParse(new[] { "--tracking-server", given }, NoEnvironment, out _, out var error));
+        Assert.StartsWith("--tracking-server: ", error);
+    }
+
     [Fact]
     public void The_launch_link_is_taken_as_given_even_when_empty()
     {

@@ -15,7 +15,7 @@ namespace Ricochet.Game.Content.Scenes;
 public static class DebugPanel
 {
     public const int SortOrder = 25;
-    public const float RowHeight = 30f;
+    public const float RowHeight = 28f;
 
     private static readonly Rgba ButtonColour = new(0.1f, 0.12f, 0.22f, 0.8f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
@@ -69,7 +69,7 @@ public static class DebugPanel
         // The stage list opens downwards from the top, one thin row per stage so that every stage fits the screen.
         var dropImage = Widgets.Image("StageDropDown", group.Transform, new Vector2(1f, 1f), new Vector2(-150f, -170f), new Vector2(300f, RowHeight), ButtonColour, ImageShape.Rectangle);
         var dropdown = dropImage.SceneObject.AddComponent<Dropdown>();
-        var caption = Widgets.Label("Caption", dropImage.Transform, FlowStyle.Centre, Vector2.Zero, new Vector2(300f, RowHeight), "", 24f, Rgba.White);
+        var caption = Widgets.Label("Caption", dropImage.Transform, FlowStyle.Centre, Vector2.Zero, new Vector2(300f, RowHeight), "", 22f, Rgba.White);
         dropdown.CaptionText = caption;
         dropdown.OnValueChanged.Subscribe(panel.OnChangeStageDropDown);
         panel._stageDropDown = dropdown;
