@@ -98,10 +98,12 @@ internal sealed class StageFlow : IDisposable
         CurrentPointer = TouchPoint;
     }
 
-    /// <summary>A short press and release: fires.</summary>
-    public void Tap()
+    /// <summary>A short press and release: fires. <paramref name="withinOneFrame"/>: pressed and released between two
+    /// frames, as a touchpad's tap-to-click gives.</summary>
+    public void Tap(bool withinOneFrame = false)
     {
-        Host.Script.Tap(Next, TouchPoint);
+        if (withinOneFrame) Host.Script.TapWithinFrame(Next, TouchPoint);
+        else Host.Script.Tap(Next, TouchPoint);
         Host.Run(2);
     }
 
