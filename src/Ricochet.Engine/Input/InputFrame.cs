@@ -16,6 +16,9 @@ public sealed class InputFrame
     /// <summary>Keys pressed since the previous frame, even when already released again.</summary>
     public readonly bool[] KeysPressed = new bool[(int)Key.Count];
     public float ScrollDelta;
+    /// <summary>The first gamepad's left stick, each axis in [−1, 1], +X right, +Y up; zero without a gamepad.</summary>
+    public Vector2 GamepadLeftStick;
+    public readonly bool[] GamepadButtons = new bool[(int)GamepadButton.Count];
 
     /// <summary>Forgets the presses of the frame, keeping what is held.</summary>
     public void ClearPresses()
@@ -34,6 +37,8 @@ public sealed class InputFrame
         Array.Copy(Keys, other.Keys, Keys.Length);
         Array.Copy(KeysPressed, other.KeysPressed, KeysPressed.Length);
         other.ScrollDelta = ScrollDelta;
+        other.GamepadLeftStick = GamepadLeftStick;
+        Array.Copy(GamepadButtons, other.GamepadButtons, GamepadButtons.Length);
     }
 }
 

@@ -47,6 +47,13 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>A key pressed and released between two frames.</summary>
     public ScriptedInput KeyPressWithinFrame(long frame, Key key) => At(frame, f => { f.Keys[(int)key] = false; f.KeysPressed[(int)key] = true; });
+    /// <summary>The mouse wheel turns by <paramref name="notches"/> on <paramref name="frame"/> only.</summary>
+    public ScriptedInput Scroll(long frame, float notches) =>
+        At(frame, f => f.ScrollDelta = notches).At(frame + 1, f => f.ScrollDelta = 0f);
+
+    public ScriptedInput Stick(long frame, Vector2 leftStick) => At(frame, f => f.GamepadLeftStick = leftStick);
+    public ScriptedInput ButtonDown(long frame, GamepadButton button) => At(frame, f => f.GamepadButtons[(int)button] = true);
+    public ScriptedInput ButtonUp(long frame, GamepadButton button) => At(frame, f => f.GamepadButtons[(int)button] = false);
 
     public void Read(InputFrame frame)
     {
