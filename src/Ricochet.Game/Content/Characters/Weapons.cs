@@ -81,6 +81,8 @@ internal static class Weapons
         var body = ball.AddComponent<Rigidbody>();
         body.Mass = 2f;
         body.IsKinematic = true;
+        // A loose ball thrown by a blast is the smallest fast body of a stage: it collides continuously.
+        body.ContinuousCollision = true;
         SphereShape(ball, 0.19f, Vector3.Zero);
         var view = ball.AddComponent<GunBallView>();
         rig.Gun = ball;

@@ -133,6 +133,8 @@ public static class ShotTemplates
         body.IsKinematic = true;
         body.UseGravity = true;
         body.Mass = 0.6f;
+        // Thrown off at the bounce, the ball is a small fast body: it collides continuously.
+        body.ContinuousCollision = true;
         var shape = root.AddComponent<SphereCollider>();
         shape.Radius = BallRadius;
         shape.IsTrigger = true;
