@@ -20,12 +20,23 @@ public sealed class ContainmentTests
 
     public enum Blow { TowardsWall, IntoFloor }
 
-    /// <summary>Each stage twice, once per blow, with the enemy and shooter kinds turning over from stage to stage.</summary>
+    /// <summary>
+    /// Each stage twice: with the shooter and enemy its stage-list entry names, blown towards the walls; and with kinds
+    /// that turn over from stage to stage, blown into the floor.
+    /// </summary>
     public static TheoryData<int, Blow, kEnemyType, kPlayerType> StagesWithBombsOrBlocks()
     {
         var data = new TheoryData<int, Blow, kEnemyType, kPlayerType>();
         var enemies = Enum.GetValues<kEnemyType>();
         var players = Enum.GetValues<kPlayerType>();
+        var listed = new Dictionary<int, (kEnemyType, kPlayerType)>();
+        using (var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoContent.Directory, "stage.json"))))
+        {
+            foreach (var entry in list.RootElement.GetProperty("StageList").EnumerateArray())
+            {
+                listed[entry.GetProperty("StageFrameNo").GetInt32()] = ((kEnemyType)entry.GetProperty("EnemyType").GetInt32(), (kPlayerType)entry.GetProperty("PlayerType").GetInt32());
+            }
+        }
         foreach (var file in Directory.GetFiles(Path.Combine(RepoContent.Directory, "Stage"), "Stage*.json").OrderBy(f => f.Length).ThenBy(f => f, StringComparer.Ordinal))
         {
             using var json = JsonDocument.Parse(File.ReadAllText(file));
@@ -33,7 +44,8 @@ public sealed class ContainmentTests
             var kinds = objects.EnumerateArray().Select(o => o.TryGetProperty("kind", out var k) ? k.GetString() : null);
             if (!kinds.Any(k => k is "bomb" or "block" or "moveBlock")) continue;
             var frameNo = int.Parse(Path.GetFileNameWithoutExtension(file)["Stage".Length..], System.Globalization.CultureInfo.InvariantCulture);
-            data.Add(frameNo, Blow.TowardsWall, enemies[frameNo % enemies.Length], players[frameNo % players.Length]);
+            var (enemy, player) = listed.TryGetValue(frameNo, out var named) ? named : (enemies[frameNo % enemies.Length], players[frameNo % players.Length]);
+            data.Add(frameNo, Blow.TowardsWall, enemy, player);
             data.Add(frameNo, Blow.IntoFloor, enemies[(frameNo + 2) % enemies.Length], players[(frameNo + 1) % players.Length]);
         }
         return data;
