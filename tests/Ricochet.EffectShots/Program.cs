@@ -9,7 +9,7 @@ using Ricochet.Game.Content.Scenes;
 
 // Opens a stage in a window, sets off one effect after a number of frames and writes the frame a few frames later:
 // the way to look at the game's effects as a player sees them.
-//   Ricochet.EffectShots --effect explosion|blood|confetti [--stage N] [--enemy KIND] [--at F] [--after N] --screenshot FILE
+//   Ricochet.EffectShots --effect explosion|blood|confetti|break [--stage N] [--enemy KIND] [--at F] [--after N] --screenshot FILE
 string? effect = null, shot = null;
 var stage = 6;
 var at = 45;
@@ -31,9 +31,9 @@ for (var i = 0; i < args.Length; i++)
             return 2;
     }
 }
-if (effect is not ("explosion" or "blood" or "confetti") || shot == null)
+if (effect is not ("explosion" or "blood" or "confetti" or "break") || shot == null)
 {
-    Console.Error.WriteLine("usage: Ricochet.EffectShots --effect explosion|blood|confetti [--stage N] [--enemy KIND] [--at F] [--after N] --screenshot FILE");
+    Console.Error.WriteLine("usage: Ricochet.EffectShots --effect explosion|blood|confetti|break [--stage N] [--enemy KIND] [--at F] [--after N] --screenshot FILE");
     return 2;
 }
 
@@ -78,6 +78,9 @@ internal sealed class EffectDriver : Component
                 var target = all.OfType<IPlayerHitAnythingView>().Cast<Component>().Where(c => c.SceneObject.Tag == InspectorData.Tag.EnemyBody).FirstOrDefault()
                     ?? all.OfType<IPlayerHitAnythingView>().Cast<Component>().First();
                 ((IPlayerHitAnythingView)target).OnHit(new HitData(kDead.Blood, Vector3.Normalize(new Vector3(1f, 0.35f, 0f))));
+                break;
+            case "break":
+                foreach (var box in all.OfType<BoxView>()) box.OnHitBullet(Vector3.UnitX);
                 break;
             case "confetti":
                 foreach (var c in all.OfType<ClearParticlePresenter>()) c.Play();
