@@ -30,7 +30,7 @@ public static class ConsentDialogTemplate
         dimImage.Shape = ImageShape.Rectangle;
 
         var centre = new Vector2(0.5f, 0.5f);
-        var card = Widgets.Image("Card", canvas.Transform, centre, Vector2.Zero, new Vector2(960f, 1180f), Rgba.White);
+        var card = Widgets.Image("Card", canvas.Transform, centre, new Vector2(0f, 80f), new Vector2(960f, 1180f), Rgba.White);
         card.CornerRadius = 48f;
         var top = new Vector2(0.5f, 1f);
         var message = Widgets.Label("Message", card.Transform, top, new Vector2(0f, -60f), new Vector2(860f, 620f), "", 44f, Ink);
