@@ -44,26 +44,42 @@ public static class Program
         if (options.AdSdkKey != null) engineOptions.Settings[Ricochet.Engine.Services.Ads.AdMediation.SdkKeySetting] = options.AdSdkKey;
         if (options.AttributionKey != null) engineOptions.Settings[MorvaLib.Config.AppConfigReader.AttributionKeySetting] = options.AttributionKey;
 
+        if (options.TrackingServer != null) engineOptions.Settings[Ricochet.Game.Content.Boot.LauncherScene.TrackingDomainSetting] = options.TrackingServer;
+
         if (options.Headless) return RunHeadless(options, engineOptions);
 
+        EngineContext? running = null;
+        var startup = options.QuitAtTitle ? new StartupMarks() : null;
         return WindowHost.Run(new WindowHostOptions
         {
+            FrameCallback = startup == null ? null : _ => startup.AfterFrame(running),
             Title = "Ricochet",
+            // Screenshots keep the fixed default size, and leave the player's window size alone.
+            PlacementPath = options.ScreenshotPath == null ? Path.Combine(dataDir, "window.json") : null,
             IconPath = Path.Combine(AppContext.BaseDirectory, "content", "icon.png"),
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 90 : 0),
             Mute = options.ScreenshotPath != null,
             Engine = engineOptions,
-        }, engine => Game.Setup(engine, options, windowed: true));
+        }, engine => Game.Setup(Platform(running = engine, options), options, windowed: true));
     }
 
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)
     {
         using var host = new HeadlessHost(engineOptions);
-        Game.Setup(host.Engine, options);
+        Game.Setup(Platform(host.Engine, options), options);
         var ran = host.Run(options.Frames ?? 600);
         Console.WriteLine($"ran {ran} frames ({host.Engine.Time.TimeAsDouble:0.00} s of game time), at stage {App.Core.Manager.PlayingDataManager.I.StageNo}");
         return 0;
+    }
+
+    /// <summary>What the desktop tells the game about its platform: the system language and the launch link.</summary>
+    private static EngineContext Platform(EngineContext engine, LaunchOptions options)
+    {
+        var language = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        engine.Application.SystemLanguage = language is "iv" or "" ? "en" : language;
+        engine.Application.LaunchUrlParameter = options.LaunchLink;
+        return engine;
     }
 
     /// <summary>$XDG_STATE_HOME/ricochet (default ~/.local/state/ricochet): the log file lives here.</summary>

@@ -28,8 +28,10 @@ public static class WindowHost
         }
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(Math.Max(180, options.Width), Math.Max(320, options.Height), options.Title);
+        var placed = options.PlacementPath != null;
+        // A placed window opens hidden: the display's size is known only once raylib is up.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placed ? ConfigFlags.HiddenWindow : 0));
+        Raylib_cs.Raylib.InitWindow(Math.Max(WindowPlacement.MinWidth, options.Width), Math.Max(WindowPlacement.MinHeight, options.Height), options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 display).");
@@ -37,7 +39,8 @@ public static class WindowHost
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(options.IconPath);
-        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        Raylib_cs.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        var placement = placed ? Place(options, log) : null;
         if (options.TargetFps > 0) Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
 
         var audioOpen = false;
@@ -61,6 +64,7 @@ public static class WindowHost
             engine.Application.TargetFrameRate = options.TargetFps;
             var input = new RaylibInput();
             engine.Input.Source = input;
+            unsafe { MouseButtonEvents.Install((nint)Raylib_cs.Raylib.GetWindowHandle(), engine.Log); }
             fonts = new FontManager(engine.Log);
             engine.SetService<ITextMeasurer>(fonts);
             if (audioOpen)
@@ -86,7 +90,16 @@ public static class WindowHost
             long frames = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.Application.IsQuitRequested)
             {
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                    if (placement != null) placement = placement with { Fullscreen = !placement.Fullscreen };
+                }
+                else if (placement is { Fullscreen: false })
+                {
+                    placement = placement with { Width = Raylib_cs.Raylib.GetScreenWidth(), Height = Raylib_cs.Raylib.GetScreenHeight() };
+                }
+                engine.Application.SetFocus(Raylib_cs.Raylib.IsWindowFocused());
                 frame = FitFrame(options.Aspect);
                 ApplyFrame(engine, input, frame);
                 renderer.Resize(frame);
@@ -122,6 +135,7 @@ public static class WindowHost
         }
         finally
         {
+            if (placement != null && options.PlacementPath != null) placement.Save(options.PlacementPath, log);
             // Window and audio resources go before the device and the window close.
             try { engine?.Dispose(); } catch (Exception e) { log.Error($"[Window] shutting down the engine threw: {e.Message}"); }
             renderer?.Dispose();
@@ -131,6 +145,24 @@ public static class WindowHost
             Raylib_cs.Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>Sizes and centres the hidden window by the placement rule, shows it, and restores fullscreen.</summary>
+    private static WindowPlacement Place(WindowHostOptions options, ILog log)
+    {
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var displayWidth = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+        var displayHeight = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        var placement = WindowPlacement.For(displayWidth, displayHeight, options.Aspect, WindowPlacement.Load(options.PlacementPath!, log));
+        Raylib_cs.Raylib.SetWindowSize(placement.Width, placement.Height);
+        if (displayWidth > 0 && displayHeight > 0)
+        {
+            var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+            Raylib_cs.Raylib.SetWindowPosition((int)origin.X + (displayWidth - placement.Width) / 2, (int)origin.Y + (displayHeight - placement.Height) / 2);
+        }
+        Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placement.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        return placement;
     }
 
     /// <summary>Whether an X11 or Wayland display is named in the environment.</summary>

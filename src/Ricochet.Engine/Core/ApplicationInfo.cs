@@ -26,6 +26,26 @@ public sealed class ApplicationInfo
     public string? GetSetting(string name) => Settings.TryGetValue(name, out var value) && !string.IsNullOrEmpty(value) ? value : null;
 
     public void Quit() => IsQuitRequested = true;
+
+    /// <summary>The device's language as a two-letter ISO 639-1 code ("ja", "en").</summary>
+    public string SystemLanguage { get; set; } = "en";
+
+    /// <summary>The parameter text of the link that launched the application (key=value pairs joined by "&amp;"), or empty.</summary>
+    public string LaunchUrlParameter { get; set; } = "";
+
+    /// <summary>Whether the window has the input focus; the application counts as in the background without it.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised with the new state when the application gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Records a focus change and tells the listeners; the same state again tells nobody.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (hasFocus == HasFocus) return;
+        HasFocus = hasFocus;
+        FocusChanged?.Invoke(hasFocus);
+    }
 }
 
 /// <summary>The game frame in pixels (the letterboxed area on the desktop).</summary>
