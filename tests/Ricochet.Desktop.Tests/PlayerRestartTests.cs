@@ -44,7 +44,7 @@ public sealed class PlayerRestartTests : IDisposable
             game.QuitWithEscape();
         }
 
-        var (code, stdout, stderr) = ProcessTests.Run("--headless", "--frames", "10", "--data-dir", _dataDir);
+        var (code, stdout, stderr) = ProcessTests.Run("--headless", "--frames", "120", "--data-dir", _dataDir);
         Assert.True(code == 0, stderr);
         Assert.Contains("at stage 2", stdout);
 
@@ -198,17 +198,26 @@ public sealed class PlayerRestartTests : IDisposable
         /// <summary>A place on the frame where the pointer touches nothing (below the stage).</summary>
         private static readonly (double X, double Y) Neutral = (0.5, 0.97);
 
-        /// <summary>Escape backs out of screens and then quits; the game must end by itself, successfully.</summary>
+        /// <summary>
+        /// Quits as a player does: Escape backs out of panels and opens the pause menu, whose quit button ends the game.
+        /// The game must end by itself, successfully.
+        /// </summary>
         public void QuitWithEscape()
         {
             for (var i = 0; i < 12 && !_game.HasExited; i++)
             {
-                Key("Escape");
+                if (IsQuitButton(QuitButton)) Click(QuitButton);
+                else Key("Escape");
                 _game.WaitForExit(1500);
             }
             if (!_game.HasExited) Assert.Fail("Escape did not quit the game" + Evidence());
             Assert.Equal(0, _game.ExitCode);
         }
+
+        /// <summary>The pause menu's quit button.</summary>
+        private static readonly (double X, double Y) QuitButton = (0.33, 0.656);
+
+        private bool IsQuitButton((double X, double Y) at) => Pixel(at) is var (r, g, b) && r > 190 && g < 120 && b < 130;
 
         public bool IsGold((double X, double Y) at) => Pixel(at) is var (r, g, b) && r > 200 && g > 140 && g < 220 && b < 90;
 
