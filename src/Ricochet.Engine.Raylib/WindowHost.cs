@@ -83,6 +83,10 @@ public static class WindowHost
             ApplyFrame(engine, input, frame);
             renderer = new RaylibRenderer(engine, fonts, frame);
             engine.AddSystem(renderer);
+            engine.Application.HasWindow = true;
+            // The window's state before the game starts, so that only later changes are news to it.
+            engine.Application.SetFocus(Raylib_cs.Raylib.IsWindowFocused());
+            engine.Application.SetFullscreen(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
             setup(engine);
 
             var clock = Stopwatch.StartNew();
@@ -90,7 +94,8 @@ public static class WindowHost
             long frames = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.Application.IsQuitRequested)
             {
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+                var wanted = engine.Application.TakeFullscreenRequest();
+                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (wanted is { } want && want != engine.Application.IsFullscreen))
                 {
                     Raylib_cs.Raylib.ToggleBorderlessWindowed();
                     if (placement != null) placement = placement with { Fullscreen = !placement.Fullscreen };
@@ -100,6 +105,7 @@ public static class WindowHost
                     placement = placement with { Width = Raylib_cs.Raylib.GetScreenWidth(), Height = Raylib_cs.Raylib.GetScreenHeight() };
                 }
                 engine.Application.SetFocus(Raylib_cs.Raylib.IsWindowFocused());
+                engine.Application.SetFullscreen(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
                 frame = FitFrame(options.Aspect);
                 ApplyFrame(engine, input, frame);
                 renderer.Resize(frame);

@@ -46,6 +46,36 @@ public sealed class ApplicationInfo
         HasFocus = hasFocus;
         FocusChanged?.Invoke(hasFocus);
     }
+
+    /// <summary>Whether the window fills the screen, as the window host last reported it (false without a window).</summary>
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>Whether a window host runs the application (it applies fullscreen requests).</summary>
+    public bool HasWindow { get; set; }
+
+    /// <summary>Raised with the new state when the window enters (true) or leaves (false) fullscreen.</summary>
+    public event Action<bool>? FullscreenChanged;
+
+    /// <summary>The window host's report of the fullscreen state.</summary>
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen == IsFullscreen) return;
+        IsFullscreen = fullscreen;
+        FullscreenChanged?.Invoke(fullscreen);
+    }
+
+    /// <summary>Asks the window host to enter or leave fullscreen before the next frame.</summary>
+    public void RequestFullscreen(bool fullscreen) => _fullscreenRequest = fullscreen;
+
+    /// <summary>The pending fullscreen request, cleared by taking it (the window host does).</summary>
+    public bool? TakeFullscreenRequest()
+    {
+        var request = _fullscreenRequest;
+        _fullscreenRequest = null;
+        return request;
+    }
+
+    private bool? _fullscreenRequest;
 }
 
 /// <summary>The game frame in pixels (the letterboxed area on the desktop).</summary>
