@@ -25,8 +25,13 @@ public static class Program
             return 0;
         }
 
-        var dataDir = options.DataDirectory ?? Prefs.DefaultDataDirectory();
-        var log = new ConsoleLog(options.Development) { FilePath = Path.Combine(StateDirectory(), "ricochet.log") };
+        if (!DataPaths.TryResolve(options.DataDirectory, out var paths, out var pathError) || !TryCreate(paths.DataDirectory, out pathError))
+        {
+            Console.Error.WriteLine($"Ricochet: {pathError}");
+            return 2;
+        }
+        var dataDir = paths.DataDirectory;
+        var log = new ConsoleLog(options.Development) { FilePath = paths.LogFile };
         var engineOptions = new EngineOptions
         {
             IsDevelopmentBuild = options.Development,
@@ -57,13 +62,18 @@ public static class Program
         return 0;
     }
 
-    /// <summary>$XDG_STATE_HOME/ricochet (default ~/.local/state/ricochet): the log file lives here.</summary>
-    private static string StateDirectory()
+    private static bool TryCreate(string directory, out string error)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(baseDir, "ricochet");
+        error = "";
+        try
+        {
+            Directory.CreateDirectory(directory);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot use the data directory {directory}: {e.Message}";
+            return false;
+        }
     }
 }
