@@ -25,6 +25,11 @@ public static class Program
             return 0;
         }
 
+        if (options.ScreenshotPath != null && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(options.ScreenshotPath))))
+        {
+            Console.Error.WriteLine($"Ricochet: --screenshot: the directory of '{options.ScreenshotPath}' does not exist");
+            return 2;
+        }
         if (!DataPaths.TryResolve(options.DataDirectory, out var paths, out var pathError) || !TryCreate(paths.DataDirectory, out pathError))
         {
             Console.Error.WriteLine($"Ricochet: {pathError}");

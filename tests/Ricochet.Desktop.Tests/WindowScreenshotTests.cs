@@ -58,14 +58,16 @@ public sealed class WindowScreenshotTests
         }
     }
 
-    [Fact]
-    public void The_game_screenshot_mode_draws_a_stage_and_exits()
+    [Theory]
+    [InlineData(20)]
+    [InlineData(1)]
+    public void The_game_screenshot_mode_draws_a_stage_and_exits(int frames)
     {
         var png = TempPng();
         var dir = Path.Combine(Path.GetTempPath(), "ricochet-shot-data-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, err) = RunWindowed("Ricochet.dll", "--stage", "1", "--screenshot", png, "--frames", "20", "--data-dir", dir);
+            var (code, err) = RunWindowed("Ricochet.dll", "--stage", "1", "--screenshot", png, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir);
             Assert.True(code == 0, err);
             var image = PngImage.Read(png);
             Assert.Equal(9.0 / 16.0, image.Width / (double)image.Height, 2);
