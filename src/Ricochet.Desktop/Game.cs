@@ -3,6 +3,7 @@ using App.Game.Const;
 using Ricochet.Engine.Core;
 using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Content;
+using Ricochet.Game.Content.Stages;
 
 namespace Ricochet.Desktop;
 
@@ -18,6 +19,13 @@ public static class Game
         GameSetup.Configure(engine, PlacedStage(options.Stage ?? 1));
         engine.Scenes.LoadSceneAsync(InGameScene.Name);
         MorvaLib.SoundManager.I?.PlayBgm();
+    }
+
+    /// <summary>Why stage piece <paramref name="frameNo"/> cannot be played (file and field), or nothing when it can.</summary>
+    public static IReadOnlyList<string> StageProblems(string contentDirectory, int frameNo)
+    {
+        var name = $"Stage/Stage{frameNo}.json";
+        return StageFileReader.TryReadFile(Path.Combine(contentDirectory, name), name, out _, out var errors) ? Array.Empty<string>() : errors;
     }
 
     /// <summary>The stage piece to play on its own, with the shooter and enemy its stage-list entry gives.</summary>

@@ -46,6 +46,11 @@ public static class Program
             RandomSeed = options.Seed ?? Environment.TickCount,
         };
 
+        if (options.Stage is int stage && Game.StageProblems(engineOptions.ContentDirectory, stage) is { Count: > 0 } stageProblems)
+        {
+            foreach (var problem in stageProblems) Console.Error.WriteLine($"Ricochet: --stage {stage}: {problem}");
+            return 2;
+        }
         if (options.Headless) return RunHeadless(options, engineOptions);
 
         return WindowHost.Run(new WindowHostOptions

@@ -5,42 +5,24 @@ namespace Ricochet.Desktop.Tests;
 /// <summary>Starts the built game as its own process, optionally under a virtual X server, with a changed environment.</summary>
 internal static class GameProcess
 {
-    public const string Screen = "-screen 0 1280x1024x24";
+    public const string Screen = VirtualDisplay.DefaultScreen;
 
     /// <summary>
     /// Runs the game with <paramref name="args"/>. <paramref name="environment"/> sets variables (a null value removes
-    /// one). With <paramref name="xvfbServerArgs"/> the game runs under xvfb-run with those server arguments, and the
-    /// environment is applied inside it (so DISPLAY can be overridden there).
+    /// one). With <paramref name="xvfbServerArgs"/> a virtual X server with those arguments is started for the run and
+    /// DISPLAY names it, unless the environment sets DISPLAY itself.
     /// </summary>
     public static (int Code, string Out, string Err) Run(IReadOnlyDictionary<string, string?> environment, string? xvfbServerArgs, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Ricochet.dll");
-        ProcessStartInfo psi;
-        if (xvfbServerArgs != null)
+        using var display = xvfbServerArgs == null ? null : new VirtualDisplay(xvfbServerArgs);
+        var psi = new ProcessStartInfo("dotnet");
+        if (display != null) psi.Environment["DISPLAY"] = display.Name;
+        foreach (var (name, value) in environment)
         {
-            Assert.True(File.Exists("/usr/bin/xvfb-run"), "no xvfb-run: install xvfb (the CI script does)");
-            psi = new ProcessStartInfo("xvfb-run");
-            foreach (var a in new[] { "-a", "-s", xvfbServerArgs, "env" }) psi.ArgumentList.Add(a);
-            foreach (var (name, value) in environment)
-            {
-                if (value == null) { psi.ArgumentList.Add("-u"); psi.ArgumentList.Add(name); }
-            }
-            foreach (var (name, value) in environment)
-            {
-                if (value != null) psi.ArgumentList.Add($"{name}={value}");
-            }
-            psi.ArgumentList.Add("dotnet");
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         }
-        else
-        {
-            psi = new ProcessStartInfo("dotnet");
-            foreach (var (name, value) in environment)
-            {
-                if (value == null) psi.Environment.Remove(name);
-                else psi.Environment[name] = value;
-            }
-        }
-        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ricochet.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;

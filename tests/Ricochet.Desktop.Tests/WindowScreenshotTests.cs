@@ -10,15 +10,11 @@ public sealed class WindowScreenshotTests
 {
     private static (int Code, string Err) RunWindowed(string dll, params string[] args)
     {
+        // A display of the test's own unless one is set: parallel runs never race for an X display number.
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        ProcessStartInfo psi;
-        if (string.IsNullOrEmpty(display))
-        {
-            Assert.True(File.Exists("/usr/bin/xvfb-run"), "no display and no xvfb-run: install xvfb (the CI script does)");
-            psi = new ProcessStartInfo("xvfb-run");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
-        }
-        else psi = new ProcessStartInfo("dotnet");
+        using var server = string.IsNullOrEmpty(display) ? new VirtualDisplay() : null;
+        var psi = new ProcessStartInfo("dotnet");
+        if (server != null) psi.Environment["DISPLAY"] = server.Name;
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
@@ -32,8 +28,7 @@ public sealed class WindowScreenshotTests
             p.Kill(true);
             throw new TimeoutException("the window did not close");
         }
-        _ = stdout.Result;
-        return (p.ExitCode, stderr.Result);
+        return (p.ExitCode, $"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
     }
 
     private static string TempPng() => Path.Combine(Path.GetTempPath(), "ricochet-shot-" + Guid.NewGuid().ToString("N") + ".png");

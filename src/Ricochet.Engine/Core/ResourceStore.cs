@@ -69,6 +69,28 @@ public sealed class ResourceStore
         return DataFile.TryLoad(path, DataFileOwner.Shipped, _log, "[Resources] ", $"resource '{name}' is not available", AnyText, out string text, maxBytes) ? text : null;
     }
 
+    /// <summary>
+    /// The text of a named data file without logging: false with the reason ("no such file", a read or decoding
+    /// failure, the size limit) when there is none or it cannot be used.
+    /// </summary>
+    public bool TryLoadText(string name, long maxBytes, out string text, out string reason)
+    {
+        reason = "";
+        if (_texts.TryGetValue(name, out var set))
+        {
+            text = set;
+            return true;
+        }
+        var path = ResolvePath(name);
+        if (path == null)
+        {
+            text = "";
+            reason = "no such file";
+            return false;
+        }
+        return DataFile.ReadText(path, maxBytes, out text, out reason) == DataFileStatus.Read;
+    }
+
     private static bool AnyText(string text, out string value, out string error)
     {
         value = text;

@@ -6,8 +6,9 @@ using App.Game.Const;
 namespace Ricochet.Game.Content.Stages;
 
 /// <summary>
-/// Reads and validates stage files. Every problem is reported with the file name and the path of the offending
-/// field ("Stage/Stage3.json: walls[2].w must be greater than 0"); a file with problems yields no stage.
+/// Reads and validates stage files, the format first and then the <see cref="StageLimits"/>. Every problem is
+/// reported with the file name and the path of the offending field ("Stage/Stage3.json: walls[2].w must be greater
+/// than 0"); a file with problems yields no stage.
 /// </summary>
 public static class StageFileReader
 {
@@ -19,6 +20,16 @@ public static class StageFileReader
 
     /// <summary>The route modes of moving objects, as the mover names them.</summary>
     public static readonly IReadOnlyList<string> LoopModes = System.Enum.GetNames<MorvaLib.MoveAlongPositionsController.kLoopMode>();
+
+    /// <summary>Reads a stage file from disk (at most <see cref="StageLimits.MaxFileBytes"/>) and validates it.</summary>
+    public static bool TryReadFile(string path, string fileName, out StageFile stage, out IReadOnlyList<string> errors)
+    {
+        var status = Ricochet.Engine.Storage.DataFile.ReadText(path, StageLimits.MaxFileBytes, out var text, out var reason);
+        if (status == Ricochet.Engine.Storage.DataFileStatus.Read) return TryRead(text, fileName, out stage, out errors);
+        stage = new StageFile();
+        errors = new[] { status == Ricochet.Engine.Storage.DataFileStatus.Missing ? $"{fileName}: no such stage file" : $"{fileName}: cannot be read: {reason}" };
+        return false;
+    }
 
     public static bool TryRead(string json, string fileName, out StageFile stage, out IReadOnlyList<string> errors)
     {
@@ -63,7 +74,7 @@ public static class StageFileReader
             var objects = ctx.Array(root, "objects", (e, p) => ctx.Object(e, p));
 
             if (problems.Count > 0) return false;
-            stage = new StageFile
+            var read = new StageFile
             {
                 Version = version,
                 Title = title,
@@ -75,6 +86,9 @@ public static class StageFileReader
                 Walls = walls,
                 Objects = objects,
             };
+            StageLimits.Check(read, fileName, problems);
+            if (problems.Count > 0) return false;
+            stage = read;
             return true;
         }
     }
