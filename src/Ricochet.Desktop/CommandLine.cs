@@ -6,6 +6,8 @@ namespace Ricochet.Desktop;
 public static class CommandLine
 {
     public const string DevelopmentVariable = "RICOCHET_DEVELOPMENT";
+    public const string AttributionKeyVariable = "RICOCHET_ATTRIBUTION_KEY";
+    public const string DataServerVariable = "RICOCHET_DATA_SERVER";
 
     public const string Usage = """
         usage: Ricochet [options]
@@ -14,12 +16,18 @@ public static class CommandLine
           --development          development build: debug log, development timings and tools
                                  (also set by the environment variable RICOCHET_DEVELOPMENT=1)
           --data-dir DIR         where saved data lives (default: $XDG_DATA_HOME/ricochet)
+          --data-server URL      download the configuration and stage list from this server: an https address,
+                                 or http on this machine (127.0.0.1, localhost); also RICOCHET_DATA_SERVER.
+                                 Unset: offline, playing the kept or built-in stage list
           --headless             run without a window, with a fixed time step
           --frames N             stop after N frames (default for --headless: 600)
           --screenshot FILE      render, write the game frame to FILE (PNG) after the last frame and exit
           --stage N              play stage piece N on its own
           --scene NAME           open the named scene instead of the default one
           --seed N               seed of the random source (repeatable runs)
+
+        environment:
+          RICOCHET_ATTRIBUTION_KEY   key of the install-attribution service (unset: attribution off)
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, out LaunchOptions options, out string error)
@@ -29,7 +37,13 @@ public static class CommandLine
         var o = new LaunchOptions
         {
             Development = environment.TryGetValue(DevelopmentVariable, out var dev) && dev is "1" or "true" or "yes",
+            AttributionKey = environment.TryGetValue(AttributionKeyVariable, out var key) && !string.IsNullOrEmpty(key) ? key : null,
         };
+        if (environment.TryGetValue(DataServerVariable, out var server) && !string.IsNullOrEmpty(server))
+        {
+            if (!DataServerAddress.TryNormalise(server, out var url, out error)) { error = $"{DataServerVariable}: {error}"; return false; }
+            o = o with { DataServer = url };
+        }
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -55,6 +69,12 @@ public static class CommandLine
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a directory"; return false; }
                     o = o with { DataDirectory = dir };
+                    break;
+                case "--data-server":
+                    var address = Value();
+                    if (string.IsNullOrWhiteSpace(address)) { error = "--data-server needs an address"; return false; }
+                    if (!DataServerAddress.TryNormalise(address, out var serverUrl, out error)) { error = $"--data-server: {error}"; return false; }
+                    o = o with { DataServer = serverUrl };
                     break;
                 case "--screenshot":
                     var file = Value();

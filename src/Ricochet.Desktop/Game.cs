@@ -16,7 +16,9 @@ public static class Game
 
     public static void Setup(EngineContext engine, LaunchOptions options)
     {
-        GameSetup.Configure(engine, PlacedStage(options.Stage ?? 1));
+        GameSetup.Configure(engine);
+        // The stage list is checked against the registered scenes, so it is read once they exist.
+        InGameScene.Register(engine, PlacedStage(options.Stage ?? 1));
         engine.Scenes.LoadSceneAsync(InGameScene.Name);
         MorvaLib.SoundManager.I?.PlayBgm();
     }

@@ -12,4 +12,10 @@ public sealed record LaunchOptions
     public int? Stage { get; init; }
     public string? Scene { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>Base address of the data server, ending in "/"; null plays offline.</summary>
+    public string? DataServer { get; init; }
+
+    /// <summary>Key of the install-attribution SDK, from the environment only (never the command line, where other users can read it).</summary>
+    public string? AttributionKey { get; init; }
 }

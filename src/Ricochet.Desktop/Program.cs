@@ -45,6 +45,8 @@ public static class Program
             Log = log,
             RandomSeed = options.Seed ?? Environment.TickCount,
         };
+        if (options.DataServer != null) engineOptions.Settings[App.Core.Manager.RequestDataManager.DataServerBaseUrlSetting] = options.DataServer;
+        if (options.AttributionKey != null) engineOptions.Settings[MorvaLib.Config.AppConfigReader.AttributionKeySetting] = options.AttributionKey;
 
         if (options.Stage is int stage && Game.StageProblems(engineOptions.ContentDirectory, stage) is { Count: > 0 } stageProblems)
         {

@@ -34,11 +34,21 @@ public static class DisplayProbe
     /// Null when a window with OpenGL 3.3 can be opened; otherwise one line saying what is missing and what to do.
     /// Only X11 is supported (raylib's desktop build speaks X11; on Wayland it needs XWayland).
     /// </summary>
-    public static string? Problem() => Problem(Environment.GetEnvironmentVariable);
-
-    /// <summary><see cref="Problem()"/> with the environment given.</summary>
-    public static string? Problem(Func<string, string?> environment)
+    public static string? Problem()
     {
+        string? problem = Problem(Environment.GetEnvironmentVariable, out IDisposable? connection);
+        connection?.Dispose();
+        return problem;
+    }
+
+    /// <summary>
+    /// <see cref="Problem()"/> with the environment given. When there is no problem, <paramref name="connection"/>
+    /// keeps the probe's connection to the display open until it is disposed: an X server whose last client leaves
+    /// resets itself, and a window opened during that reset fails, so the caller holds it until its window is open.
+    /// </summary>
+    public static string? Problem(Func<string, string?> environment, out IDisposable? connection)
+    {
+        connection = null;
         if (!OperatingSystem.IsLinux()) return null;
         string? display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -49,7 +59,7 @@ public static class DisplayProbe
         }
         try
         {
-            return ProbeX(display);
+            return ProbeX(display, out connection);
         }
         catch (DllNotFoundException e)
         {
@@ -63,10 +73,12 @@ public static class DisplayProbe
         }
     }
 
-    private static string? ProbeX(string displayName)
+    private static string? ProbeX(string displayName, out IDisposable? connection)
     {
+        connection = null;
         IntPtr display = XOpenDisplay(displayName);
         if (display == IntPtr.Zero) return $"No display: the X display '{displayName}' does not answer (is an X server running there?).";
+        var open = new Connection(display);
 
         int errors = 0;
         XErrorHandler handler = (_, _) =>
@@ -98,6 +110,7 @@ public static class DisplayProbe
                 _ = XSync(display, 0);
                 if (context == IntPtr.Zero || errors > 0)
                     return $"No OpenGL 3.3: the X display '{displayName}' refused an OpenGL 3.3 core context (the graphics driver is too old, or OpenGL is limited to an older version).";
+                connection = open;
                 return null;
             }
             finally
@@ -108,8 +121,20 @@ public static class DisplayProbe
         finally
         {
             _ = XSetErrorHandler(previous);
-            _ = XCloseDisplay(display);
+            if (connection == null) open.Dispose();
             GC.KeepAlive(handler);
+        }
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            _ = XCloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 

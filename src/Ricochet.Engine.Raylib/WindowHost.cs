@@ -22,7 +22,7 @@ public static class WindowHost
     {
         var log = options.Engine?.Log ?? new ConsoleLog(options.Engine?.IsDevelopmentBuild ?? false);
         // raylib goes on after a failed window creation and crashes in native code: ask before it tries.
-        var displayProblem = DisplayProbe.Problem();
+        var displayProblem = DisplayProbe.Problem(Environment.GetEnvironmentVariable, out var probeConnection);
         if (displayProblem != null)
         {
             log.Error(displayProblem);
@@ -32,6 +32,7 @@ public static class WindowHost
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(Math.Max(180, options.Width), Math.Max(320, options.Height), options.Title);
+        probeConnection?.Dispose();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (no usable OpenGL 3.3 display).");

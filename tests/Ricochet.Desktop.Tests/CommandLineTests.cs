@@ -52,4 +52,58 @@ public sealed class CommandLineTests
         Assert.True(CommandLine.TryParse(Array.Empty<string>(), env, out var o, out _));
         Assert.Equal(expected, o.Development);
     }
+
+    [Theory]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ012345", "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345")]
+    [InlineData("", null)]
+    public void The_attribution_key_comes_from_the_environment(string value, string? expected)
+    {
+        var env = new Dictionary<string, string?> { [CommandLine.AttributionKeyVariable] = value };
+        Assert.True(CommandLine.TryParse(Array.Empty<string>(), env, out var o, out _));
+        Assert.Equal(expected, o.AttributionKey);
+        Assert.Null(Parse().AttributionKey);
+    }
+
+    [Theory]
+    [InlineData("https://data.example.net", "https://data.example.net/")]
+    [InlineData("https://data.example.net/games/", "https://data.example.net/games/")]
+    [InlineData("http://127.0.0.1:8780", "http://127.0.0.1:8780/")]
+    [InlineData("http://127.3.4.5:99/x", "http://127.3.4.5:99/x/")]
+    [InlineData("http://localhost:8780/", "http://localhost:8780/")]
+    [InlineData("http://[::1]:8780", "http://[::1]:8780/")]
+    [InlineData("HTTPS://Data.Example.NET", "https://data.example.net/")]
+    public void A_data_server_is_https_or_loopback_http_and_ends_in_a_slash(string address, string expected)
+    {
+        Assert.Equal(expected, Parse("--data-server", address).DataServer);
+        var env = new Dictionary<string, string?> { [CommandLine.DataServerVariable] = address };
+        Assert.True(CommandLine.TryParse(Array.Empty<string>(), env, out var o, out var error), error);
+        Assert.Equal(expected, o.DataServer);
+    }
+
+    [Theory]
+    [InlineData("http://data.example.net/", "plain http to another machine")]
+    [InlineData("http://192.0.2.7:8780/", "plain http to another machine")]
+    [InlineData("http://localhost.example.net/", "plain http to another machine")]
+    [InlineData("ftp://data.example.net/", "the scheme 'ftp'")]
+    [InlineData("file:///etc/passwd", "not an absolute http or https address")]
+    [InlineData("data.example.net", "not an absolute http or https address")]
+    [InlineData("https://user:secret@data.example.net/", "without user name, query or fragment")]
+    [InlineData("https://data.example.net/?x=1", "without user name, query or fragment")]
+    public void Any_other_data_server_is_refused_with_a_reason(string address, string reason)
+    {
+        Assert.False(CommandLine.TryParse(new[] { "--data-server", address }, NoEnvironment, out _, out var error));
+        Assert.Contains("--data-server", error);
+        Assert.Contains(reason, error);
+        var env = new Dictionary<string, string?> { [CommandLine.DataServerVariable] = address };
+        Assert.False(CommandLine.TryParse(Array.Empty<string>(), env, out _, out error));
+        Assert.Contains(CommandLine.DataServerVariable, error);
+    }
+
+    [Fact]
+    public void Without_a_data_server_the_game_is_offline()
+    {
+        Assert.Null(Parse().DataServer);
+        Assert.False(CommandLine.TryParse(new[] { "--data-server" }, NoEnvironment, out _, out var error));
+        Assert.Contains("--data-server needs an address", error);
+    }
 }

@@ -39,6 +39,14 @@ public sealed class ProcessTests
     }
 
     [Fact]
+    public void A_data_server_that_is_not_https_or_loopback_is_refused_at_start()
+    {
+        var (code, _, stderr) = Run("--data-server", "http://data.example.net/", "--headless", "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("--data-server: 'http://data.example.net/' uses plain http to another machine", stderr);
+    }
+
+    [Fact]
     public void Headless_runs_the_asked_number_of_frames()
     {
         var dir = Path.Combine(Path.GetTempPath(), "ricochet-cli-" + Guid.NewGuid().ToString("N"));

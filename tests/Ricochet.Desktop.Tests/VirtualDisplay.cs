@@ -31,14 +31,14 @@ internal sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
-        try
+        // SIGTERM lets the server remove its lock file and socket; a killed one leaves them behind, and a server
+        // starting at that moment may take the stale number while another one is still serving it.
+        if (!_server.HasExited)
         {
-            _server.Kill();
-            _server.WaitForExit(10_000);
+            using (var term = Process.Start("kill", ["-TERM", _server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
+            if (!_server.WaitForExit(10_000)) _server.Kill();
         }
-        catch (InvalidOperationException)
-        {
-        }
+        _server.WaitForExit();
         _server.Dispose();
     }
 }

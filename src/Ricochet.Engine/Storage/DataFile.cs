@@ -64,6 +64,7 @@ public static class DataFile
 
     private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly UTF8Encoding TolerantUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     /// <summary>
     /// Reads the bytes of a regular file of at most <paramref name="maxBytes"/> bytes and checks they are UTF-8;
@@ -176,7 +177,7 @@ public static class DataFile
 
         if (status == DataFileStatus.Unreadable)
         {
-            Report(log, owner, $"{logPrefix}cannot read {path}: {reason}; {fallback}");
+            Report(log, owner, $"{logPrefix}{path} cannot be read: {reason}; {fallback}");
         }
         else if (owner == DataFileOwner.Game)
         {
@@ -261,9 +262,9 @@ public static class DataFile
         _ = Posix.TrySyncDirectory(directory, out _);
     }
 
-    /// <summary>Writes <paramref name="text"/> as UTF-8 without a byte-order mark, atomically.</summary>
+    /// <summary>Writes <paramref name="text"/> as UTF-8 without a byte-order mark (an unpaired surrogate becomes U+FFFD), atomically.</summary>
     public static void WriteTextAtomically(string path, string text) =>
-        WriteAtomically(path, stream => stream.Write(StrictUtf8.GetBytes(text)));
+        WriteAtomically(path, stream => stream.Write(TolerantUtf8.GetBytes(text)));
 
     private static void Report(ILog log, DataFileOwner owner, string message)
     {

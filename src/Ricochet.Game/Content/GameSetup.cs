@@ -16,6 +16,7 @@ public static class GameSetup
     public static void Configure(EngineContext engine, InGameScene.PlacedStage? placed = null)
     {
         ProjectSettings.Apply(engine);
+        DataSetup.Ensure(engine);
         ShotTemplates.Register(engine);
         StageTemplates.Register(engine);
         CharacterTemplates.Register(engine);

@@ -100,7 +100,7 @@ public sealed class DataFileTests : IDisposable
         string dir = _dir.Combine("data.json");
         Directory.CreateDirectory(dir);
         Assert.False(DataFile.TryLoad(dir, DataFileOwner.Game, _log, "[Test] ", "using 0", ParseNumber, out int _));
-        Assert.Contains($"[Test] cannot read {dir}: it is a directory, not a regular file; using 0", _log.Lines.Select(l => l.Message));
+        Assert.Contains($"[Test] {dir} cannot be read: it is a directory, not a regular file; using 0", _log.Lines.Select(l => l.Message));
         Assert.True(Directory.Exists(dir));
 
         string file = _dir.Combine("n.txt");

@@ -10,7 +10,7 @@ using Ricochet.Game.Tests.TestSupport;
 namespace Ricochet.Game.Tests.Content;
 
 /// <summary>
-/// Stage files from the fixture corpus (Content/Fixtures/StageCorpus), read from a content directory as the game reads
+/// Stage files from the fixture corpus (Fixtures/StageFiles), read from a content directory as the game reads
 /// them: a stage outside the playable bounds is refused with the file and the field, and yields no template; a stage
 /// inside them builds and runs.
 /// </summary>
@@ -39,7 +39,7 @@ public sealed class StageCorpusTests : IDisposable
     private string StagePath => Path.Combine(_content.Path, "Stage", $"Stage{FrameNo}.json");
 
     private void Install(string fixture) =>
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", "StageCorpus", fixture), StagePath);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "StageFiles", fixture), StagePath);
 
     private StageTemplates Templates => StageTemplates.Register(_host.Engine);
 
@@ -48,10 +48,10 @@ public sealed class StageCorpusTests : IDisposable
         { "huge-wall.json", "walls[0].w is 1E+30; it must be from 0.02 to 32" },
         { "thin-wall.json", "walls[0].h is 0; it must be from 0.02 to 32" },
         { "deep-wall.json", "walls[0].depth is 100; it must be from 0.02 to 32" },
-        { "far-enemy.json", "enemies[0].x is 500; it must lie within ±24 (the stage's world)" },
-        { "sunken-player.json", "player.z is -50; it must lie within ±8 (the stage's world)" },
+        { "far-enemy.json", "enemies[0].x is 500; it must lie within ±100 (the stage's world)" },
+        { "sunken-player.json", "player.z is -50; it must lie within ±20 (the stage's world)" },
         { "spun-wall.json", "walls[0].angle is 1E+9; it must lie within ±720 degrees" },
-        { "route-off-world.json", "objects[0].path[1].y is 3000; it must lie within ±24 (the stage's world)" },
+        { "route-off-world.json", "objects[0].path[1].y is 3000; it must lie within ±100 (the stage's world)" },
         { "long-route.json", "objects[0].path has 40 points; at most 32 are allowed" },
         { "fast-mover.json", "objects[0].speed is 1E+6; it must be at most 20" },
         { "wide-blast.json", "objects[0].radius is 500; it must be at most 8" },

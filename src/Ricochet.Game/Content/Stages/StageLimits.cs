@@ -8,9 +8,10 @@ namespace Ricochet.Game.Content.Stages;
 /// stage's world, sizes the physics handles, and a bounded number of pieces of each kind.
 /// </summary>
 /// <remarks>
-/// <para><b>World.</b> The portrait camera sees about x ∈ [−5, 5] and y ∈ [−7, 8] around z = 0; the world allows a
-/// wide margin around that (|x| ≤ <see cref="HalfWidth"/>, |y| ≤ <see cref="HalfHeight"/>, |z| ≤
-/// <see cref="HalfDepth"/>) for pieces that start off screen, move in or are parked out of the way. Route points obey the same bounds.</para>
+/// <para><b>World.</b> The portrait camera sees about x ∈ [−5, 5] and y ∈ [−7, 8] around z = 0. The world is what a
+/// shot can reach: the longest predicted path is 100 m (development builds), so |x| and |y| are at most
+/// <see cref="HalfWidth"/> and <see cref="HalfHeight"/> (pieces may start off screen, move in, or be parked out of a
+/// shot's way) and |z| at most <see cref="HalfDepth"/>. Route points obey the same bounds.</para>
 /// <para><b>Counts.</b> The limits are measured by the <c>stage-scale</c> benchmark, which builds generated stages of
 /// rising counts of each kind up to its limit through the real scene and reports the build time, the memory the stage
 /// holds and the cost of a quiet frame. At every limit a stage builds in a few milliseconds, holds at most a few
@@ -22,9 +23,9 @@ namespace Ricochet.Game.Content.Stages;
 /// </remarks>
 public static class StageLimits
 {
-    public const float HalfWidth = 24f;
-    public const float HalfHeight = 24f;
-    public const float HalfDepth = 8f;
+    public const float HalfWidth = 100f;
+    public const float HalfHeight = 100f;
+    public const float HalfDepth = 20f;
 
     /// <summary>Smallest and largest width, height or depth of a wall or object, metres.</summary>
     public const float MinSize = 0.02f;
