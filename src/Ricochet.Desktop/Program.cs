@@ -21,7 +21,12 @@ public static class Program
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.Write(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("Ricochet " + CommandLine.Version);
             return 0;
         }
 
@@ -46,33 +51,38 @@ public static class Program
             RandomSeed = options.Seed ?? Environment.TickCount,
         };
         if (options.DataServer != null) engineOptions.Settings[App.Core.Manager.RequestDataManager.DataServerBaseUrlSetting] = options.DataServer;
+        if (options.AdSdkKey != null) engineOptions.Settings[Ricochet.Engine.Services.Ads.AdMediation.SdkKeySetting] = options.AdSdkKey;
         if (options.AttributionKey != null) engineOptions.Settings[MorvaLib.Config.AppConfigReader.AttributionKeySetting] = options.AttributionKey;
 
-        if (options.Stage is int stage && Game.StageProblems(engineOptions.ContentDirectory, stage) is { Count: > 0 } stageProblems)
-        {
-            foreach (var problem in stageProblems) Console.Error.WriteLine($"Ricochet: --stage {stage}: {problem}");
-            return 2;
-        }
         if (options.Headless) return RunHeadless(options, engineOptions);
 
         return WindowHost.Run(new WindowHostOptions
         {
             Title = "Ricochet",
+            IconPath = Path.Combine(AppContext.BaseDirectory, "content", "icon.png"),
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 90 : 0),
             Mute = options.ScreenshotPath != null,
             Engine = engineOptions,
-        }, engine => Game.Setup(engine, options));
+        }, engine => Game.Setup(engine, options, windowed: true));
     }
 
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)
     {
         using var host = new HeadlessHost(engineOptions);
         Game.Setup(host.Engine, options);
+        if (host.Engine.Application.IsQuitRequested) return host.Engine.Application.ExitCode;
         var ran = host.Run(options.Frames ?? 600);
         Console.WriteLine($"ran {ran} frames ({host.Engine.Time.TimeAsDouble:0.00} s of game time)");
-        return 0;
+        return host.Engine.Application.ExitCode;
     }
+
+    /// <summary>
+    /// The state directory of this run (the log and the analytics queue live there): <c>$XDG_STATE_HOME/ricochet</c>,
+    /// else <c>~/.local/state/ricochet</c>; with <c>--data-dir DIR</c>, <c>DIR/state</c> (see <see cref="DataPaths"/>).
+    /// </summary>
+    internal static string StateDirectory(LaunchOptions options) =>
+        DataPaths.TryResolve(options.DataDirectory, out var paths, out var error) ? paths.StateDirectory : throw new InvalidOperationException(error);
 
     private static bool TryCreate(string directory, out string error)
     {

@@ -98,7 +98,6 @@ public sealed class BrokenMachineTests : IDisposable
         { "unknown argument", ["--fly"], "Ricochet: unknown argument '--fly'" },
         { "frames below 1", ["--frames", "-3"], "--frames needs a whole number of at least 1, not '-3'" },
         { "stage below 1", ["--stage", "0"], "--stage needs a whole number of at least 1, not '0'" },
-        { "stage without a stage file", ["--headless", "--stage", "99"], "Ricochet: --stage 99: Stage/Stage99.json: no such stage file" },
         { "screenshot into a missing directory", ["--screenshot", "{dir}/missing/deeper/shot.png"], "--screenshot: the directory of '{dir}/missing/deeper/shot.png' does not exist" },
     };
 

@@ -28,6 +28,11 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("unknown argument '--fly'", "--fly")]
+    [InlineData("unknown argument '--frame'; did you mean --frames?", "--frame", "3")]
+    [InlineData("unknown argument '--versoin'; did you mean --version?", "--versoin")]
+    [InlineData("unknown argument '-headless'; did you mean --headless?", "-headless")]
+    [InlineData("unknown argument '--scenes'; did you mean --scene?", "--scenes", "Main")]
+    [InlineData("--stage needs a whole number of at least 1, not '0'", "--stage", "0")]
     [InlineData("--frames needs a number", "--frames")]
     [InlineData("--frames needs a whole number of at least 1, not '0'", "--frames", "0")]
     [InlineData("--frames needs a whole number of at least 1, not 'ten'", "--frames", "ten")]
@@ -39,6 +44,36 @@ public sealed class CommandLineTests
     {
         Assert.False(CommandLine.TryParse(args, NoEnvironment, out _, out var error));
         Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void A_word_far_from_every_option_gets_no_suggestion()
+    {
+        Assert.Null(CommandLine.Nearest("--fly"));
+        Assert.Null(CommandLine.Nearest("--x"));
+        Assert.Equal("--seed", CommandLine.Nearest("--sed"));
+    }
+
+    [Fact]
+    public void Every_option_of_the_help_is_read_and_shown_with_its_default()
+    {
+        var usage = CommandLine.Usage;
+        foreach (var (name, value, fallback, _) in CommandLine.Options)
+        {
+            string[] args = value switch
+            {
+                "" => new[] { name },
+                "N" => new[] { name, "3" },
+                "FILE" => new[] { name, "shot.png" },
+                "URL" => new[] { name, "https://data.example.com" },
+                "SETTINGS" => new[] { name, "load=2" },
+                "FORMAT" => new[] { name, "banner" },
+                _ => new[] { name, "somewhere" },
+            };
+            Assert.True(CommandLine.TryParse(args, NoEnvironment, out _, out var error), $"{name}: {error}");
+            Assert.Contains(name, usage);
+            if (fallback.Length > 0) Assert.Contains("default: " + fallback + "\n", usage);
+        }
     }
 
     [Theory]

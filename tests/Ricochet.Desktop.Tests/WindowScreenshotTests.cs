@@ -53,10 +53,13 @@ public sealed class WindowScreenshotTests
         }
     }
 
+    // Frames, and the least colours and share of pixels off the background colour the capture must show: the stage
+    // after its entrance, and on the very first frame the launch splash (a capture taken before the first scene was
+    // built used to be one flat colour).
     [Theory]
-    [InlineData(20)]
-    [InlineData(1)]
-    public void The_game_screenshot_mode_draws_a_stage_and_exits(int frames)
+    [InlineData(90, 10, 0.2)]
+    [InlineData(1, 5, 0.02)]
+    public void The_game_screenshot_mode_draws_a_stage_and_exits(int frames, int colours, double share)
     {
         var png = TempPng();
         var dir = Path.Combine(Path.GetTempPath(), "ricochet-shot-data-" + Guid.NewGuid().ToString("N"));
@@ -66,8 +69,8 @@ public sealed class WindowScreenshotTests
             Assert.True(code == 0, err);
             var image = PngImage.Read(png);
             Assert.Equal(9.0 / 16.0, image.Width / (double)image.Height, 2);
-            Assert.True(image.CoarseColourCount() > 10, "colours: " + image.CoarseColourCount());
-            Assert.True(image.ShareNotBackground() > 0.2, "share: " + image.ShareNotBackground());
+            Assert.True(image.CoarseColourCount() > colours, "colours: " + image.CoarseColourCount());
+            Assert.True(image.ShareNotBackground() > share, "share: " + image.ShareNotBackground());
         }
         finally
         {

@@ -98,6 +98,9 @@ public sealed class ResourceStore
         return true;
     }
 
+    /// <summary>Whether a resource of that name exists: a registered template, a text set in memory or a data file.</summary>
+    public bool Exists(string name) => _templates.ContainsKey(name) || _texts.ContainsKey(name) || ResolvePath(name) != null;
+
     /// <summary>The full path of a named data file, or null when it is missing or the name is not a plain relative name.</summary>
     public string? ResolvePath(string name)
     {

@@ -9,7 +9,7 @@ using Ricochet.Game.Content.Stages;
 
 namespace Ricochet.Game.Content;
 
-/// <summary>Everything the game registers on a fresh engine: project settings, templates, stage pieces, scenes and the run-long sound object.</summary>
+/// <summary>Everything the game registers on a fresh engine: project settings, templates, stage pieces, the main and in-game scenes and the run-long sound object.</summary>
 public static class GameSetup
 {
     /// <summary>Registers the game's content; with <paramref name="placed"/> the in-game scene plays that stage piece on its own.</summary>
@@ -22,6 +22,7 @@ public static class GameSetup
         CharacterTemplates.Register(engine);
         StageObjects.Register(engine);
         InGameScene.Register(engine, placed);
+        MainScene.Register(engine);
         SoundSetup.Ensure(engine);
     }
 }

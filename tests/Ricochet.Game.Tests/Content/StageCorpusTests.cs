@@ -71,8 +71,6 @@ public sealed class StageCorpusTests : IDisposable
 
         Assert.False(Templates.TryReadStage(FrameNo, out _, out var errors));
         Assert.True(errors.Any(e => e.StartsWith(File7 + problem, StringComparison.Ordinal)), string.Join("\n", errors));
-        Assert.False(StageFileReader.TryReadFile(StagePath, "Stage/Stage7.json", out _, out var fileErrors));
-        Assert.Equal(errors, fileErrors);
 
         Assert.Null(_host.Engine.Resources.LoadTemplate("Stage/Stage" + FrameNo));
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message == "[Stage] " + errors[0]);

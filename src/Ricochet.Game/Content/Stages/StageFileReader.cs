@@ -21,16 +21,6 @@ public static class StageFileReader
     /// <summary>The route modes of moving objects, as the mover names them.</summary>
     public static readonly IReadOnlyList<string> LoopModes = System.Enum.GetNames<MorvaLib.MoveAlongPositionsController.kLoopMode>();
 
-    /// <summary>Reads a stage file from disk (at most <see cref="StageLimits.MaxFileBytes"/>) and validates it.</summary>
-    public static bool TryReadFile(string path, string fileName, out StageFile stage, out IReadOnlyList<string> errors)
-    {
-        var status = Ricochet.Engine.Storage.DataFile.ReadText(path, StageLimits.MaxFileBytes, out var text, out var reason);
-        if (status == Ricochet.Engine.Storage.DataFileStatus.Read) return TryRead(text, fileName, out stage, out errors);
-        stage = new StageFile();
-        errors = new[] { status == Ricochet.Engine.Storage.DataFileStatus.Missing ? $"{fileName}: no such stage file" : $"{fileName}: cannot be read: {reason}" };
-        return false;
-    }
-
     public static bool TryRead(string json, string fileName, out StageFile stage, out IReadOnlyList<string> errors)
     {
         var problems = new List<string>();

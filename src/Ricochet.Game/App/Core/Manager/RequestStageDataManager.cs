@@ -104,7 +104,7 @@ public sealed partial class RequestStageDataManager : Singleton<RequestStageData
     private static bool HasStagePiece(EngineContext engine, int frameNo)
     {
         var name = "Stage/Stage" + frameNo.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return engine.Resources.ResolvePath(name) != null || engine.Resources.TemplateNames.Contains(name);
+        return engine.Resources.Exists(name);
     }
 
     /// <summary>
