@@ -46,6 +46,19 @@ public sealed class BrokenMachineTests : IDisposable
         Assert.Contains(message, File.ReadAllText(Path.Combine(_dir, "data", "state", "ricochet.log")), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Without_a_sound_device_one_line_says_sound_is_off_and_the_sound_libraries_stay_quiet()
+    {
+        // No sound server and no sound-card configuration: every audio back end fails, as on a machine without sound.
+        var env = Env(("PULSE_SERVER", "unix:/nonexistent/pulse"), ("ALSA_CONFIG_PATH", "/nonexistent/alsa.conf"), ("XDG_STATE_HOME", null));
+
+        var (code, stdout, stderr) = GameProcess.Run(env, GameProcess.Screen, "--data-dir", Path.Combine(_dir, "data"), "--frames", "5");
+
+        Assert.True(code == 0, stderr);
+        Assert.Equal(["warning: [Audio] no sound device could be opened; sound is off."], GameProcess.Lines(stderr));
+        Assert.Empty(GameProcess.Lines(stdout));
+    }
+
     public static TheoryData<string, string?, string?, string[], int, string> Environments => new()
     {
         // case, HOME, XDG_DATA_HOME ("{dir}" is this test's directory), extra arguments, exit code, line on standard error
