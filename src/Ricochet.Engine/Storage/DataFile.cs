@@ -70,7 +70,10 @@ public static class DataFile
     /// Reads the bytes of a regular file of at most <paramref name="maxBytes"/> bytes and checks they are UTF-8;
     /// <paramref name="data"/> excludes a leading byte-order mark.
     /// </summary>
-    public static DataFileStatus ReadBytes(string path, long maxBytes, out ReadOnlyMemory<byte> data, out string reason)
+    public static DataFileStatus ReadBytes(string path, long maxBytes, out ReadOnlyMemory<byte> data, out string reason) =>
+        ReadChecked(path, maxBytes, requireUtf8: true, out data, out reason);
+
+    private static DataFileStatus ReadChecked(string path, long maxBytes, bool requireUtf8, out ReadOnlyMemory<byte> data, out string reason)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         data = ReadOnlyMemory<byte>.Empty;
@@ -127,7 +130,7 @@ public static class DataFile
         }
 
         ReadOnlyMemory<byte> body = bytes.AsSpan().StartsWith(ByteOrderMark) ? bytes.AsMemory(ByteOrderMark.Length) : bytes;
-        if (!Utf8.IsValid(body.Span))
+        if (requireUtf8 && !Utf8.IsValid(body.Span))
         {
             reason = $"not valid UTF-8 (first bad byte at offset {FirstInvalidUtf8(body.Span) + (bytes.Length - body.Length)})";
             return DataFileStatus.Damaged;
@@ -137,10 +140,18 @@ public static class DataFile
     }
 
     /// <summary>Reads a regular file of at most <paramref name="maxBytes"/> bytes as UTF-8 text (see <see cref="ReadBytes"/>).</summary>
-    public static DataFileStatus ReadText(string path, long maxBytes, out string text, out string reason)
+    public static DataFileStatus ReadText(string path, long maxBytes, out string text, out string reason) =>
+        ReadText(path, maxBytes, replaceInvalid: false, out text, out reason);
+
+    /// <summary>
+    /// <see cref="ReadText(string, long, out string, out string)"/>; with <paramref name="replaceInvalid"/> bytes that are
+    /// not UTF-8 become U+FFFD instead of making the file damaged (for files read line by line, where a torn write
+    /// spoils only its own line).
+    /// </summary>
+    public static DataFileStatus ReadText(string path, long maxBytes, bool replaceInvalid, out string text, out string reason)
     {
-        DataFileStatus status = ReadBytes(path, maxBytes, out ReadOnlyMemory<byte> data, out reason);
-        text = status == DataFileStatus.Read ? StrictUtf8.GetString(data.Span) : "";
+        DataFileStatus status = ReadChecked(path, maxBytes, requireUtf8: !replaceInvalid, out ReadOnlyMemory<byte> data, out reason);
+        text = status == DataFileStatus.Read ? (replaceInvalid ? TolerantUtf8 : StrictUtf8).GetString(data.Span) : "";
         return status;
     }
 
