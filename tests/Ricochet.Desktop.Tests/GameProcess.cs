@@ -12,7 +12,11 @@ internal static class GameProcess
     /// one). With <paramref name="xvfbServerArgs"/> a virtual X server with those arguments is started for the run and
     /// DISPLAY names it, unless the environment sets DISPLAY itself.
     /// </summary>
-    public static (int Code, string Out, string Err) Run(IReadOnlyDictionary<string, string?> environment, string? xvfbServerArgs, params string[] args)
+    public static (int Code, string Out, string Err) Run(IReadOnlyDictionary<string, string?> environment, string? xvfbServerArgs, params string[] args) =>
+        RunAssembly("Ricochet.dll", environment, xvfbServerArgs, args);
+
+    /// <summary><see cref="Run"/> for another program built beside the tests (<paramref name="dll"/>).</summary>
+    public static (int Code, string Out, string Err) RunAssembly(string dll, IReadOnlyDictionary<string, string?> environment, string? xvfbServerArgs, params string[] args)
     {
         using var display = xvfbServerArgs == null ? null : new VirtualDisplay(xvfbServerArgs);
         var psi = new ProcessStartInfo("dotnet");
@@ -22,7 +26,7 @@ internal static class GameProcess
             if (value == null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
         }
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ricochet.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
@@ -31,7 +35,7 @@ internal static class GameProcess
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         // Only a guard against a hung game; no result depends on it.
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(180_000))
         {
             p.Kill(true);
             throw new TimeoutException("the game did not exit");

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Ricochet.Desktop.Tests;
 
 /// <summary>
@@ -11,24 +9,9 @@ public sealed class WindowScreenshotTests
     private static (int Code, string Err) RunWindowed(string dll, params string[] args)
     {
         // A display of the test's own unless one is set: parallel runs never race for an X display number.
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        using var server = string.IsNullOrEmpty(display) ? new VirtualDisplay() : null;
-        var psi = new ProcessStartInfo("dotnet");
-        if (server != null) psi.Environment["DISPLAY"] = server.Name;
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.UseShellExecute = false;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the window did not close");
-        }
-        return (p.ExitCode, $"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        var server = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? GameProcess.Screen : null;
+        var (code, stdout, stderr) = GameProcess.RunAssembly(dll, new Dictionary<string, string?>(), server, args);
+        return (code, $"exit {code}\n{stdout}\n{stderr}");
     }
 
     private static string TempPng() => Path.Combine(Path.GetTempPath(), "ricochet-shot-" + Guid.NewGuid().ToString("N") + ".png");

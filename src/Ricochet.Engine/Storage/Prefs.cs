@@ -65,22 +65,13 @@ public sealed class Prefs : IDisposable
 
     /// <summary>
     /// <c>$XDG_DATA_HOME/ricochet</c>, or <c>~/.local/share/ricochet</c> when that variable is unset or not an
-    /// absolute path.
+    /// absolute path (the rules of <see cref="DataPaths"/>).
     /// </summary>
     public static string DefaultDataDirectory() =>
-        DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        DataPaths.TryResolve(null, out var paths, out var error) ? paths.DataDirectory : throw new InvalidOperationException(error);
 
-    internal static string DefaultDataDirectory(Func<string, string?> environment, string home)
-    {
-        string? dataHome = environment("XDG_DATA_HOME");
-        // The XDG base-directory rules say a relative value is invalid and must be ignored.
-        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathFullyQualified(dataHome))
-        {
-            if (string.IsNullOrEmpty(home)) throw new InvalidOperationException("No home directory and no XDG_DATA_HOME: pass a data directory.");
-            dataHome = Path.Combine(home, ".local", "share");
-        }
-        return Path.Combine(dataHome, "ricochet");
-    }
+    internal static string DefaultDataDirectory(Func<string, string?> environment, string home) =>
+        DataPaths.TryResolve(null, environment, home, _ => true, out var paths, out var error) ? paths.DataDirectory : throw new InvalidOperationException(error);
 
     public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
 
