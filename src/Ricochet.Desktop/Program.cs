@@ -73,7 +73,7 @@ public static class Program
         Game.Setup(host.Engine, options);
         if (host.Engine.Application.IsQuitRequested) return host.Engine.Application.ExitCode;
         var ran = host.Run(options.Frames ?? 600);
-        Console.WriteLine($"ran {ran} frames ({host.Engine.Time.TimeAsDouble:0.00} s of game time)");
+        Console.WriteLine($"ran {ran} frames ({host.Engine.Time.TimeAsDouble:0.00} s of game time), at stage {App.Core.Manager.PlayingDataManager.I.StageNo}");
         return host.Engine.Application.ExitCode;
     }
 
