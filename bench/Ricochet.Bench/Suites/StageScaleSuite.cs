@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using App.Core.Service;
+using System.Numerics;
 using App.Game.Const;
+using App.Game.View;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Scenes;
@@ -15,9 +17,9 @@ namespace Ricochet.Bench.Suites;
 /// <summary>
 /// Builds generated stages with rising counts of one kind of piece, up to its limit in <see cref="StageLimits"/>,
 /// through the real in-game scene and stage assembly, and reports for each: the time from the scene load to the
-/// prepared stage, the managed memory the built stage holds, and the median cost of a headless frame (physics,
-/// characters and objects awake) afterwards. The limits are chosen so that the last row of each kind stays within the
-/// frame budget.
+/// prepared stage, the managed memory the built stage holds, the median cost of a quiet headless frame afterwards, and
+/// the median and the worst frame once every object and character in it has been hit at once (bombs going off,
+/// ragdolls falling). The limits are chosen so that the last row of each kind stays within the frame budget.
 /// </summary>
 public static class StageScaleSuite
 {
@@ -49,11 +51,13 @@ public static class StageScaleSuite
         {
             foreach (var count in Counts(limit, quick))
             {
-                var (build, memory, frame) = Measure(content, Stage(kind, member, piece, count), quick ? 30 : 120);
+                var (build, memory, frame, action, peak) = Measure(content, Stage(kind, member, piece, count), quick ? 30 : 120);
                 var label = string.Create(CultureInfo.InvariantCulture, $"{kind}-{count}");
                 yield return (label + "-build", build, "ms");
                 yield return (label + "-memory", memory, "MB");
                 yield return (label + "-frame", frame, "us");
+                yield return (label + "-hit-frame", action, "us");
+                yield return (label + "-hit-peak", peak, "us");
             }
         }
     }
@@ -66,7 +70,7 @@ public static class StageScaleSuite
         yield return limit;
     }
 
-    private static (double BuildMs, double MemoryMb, double FrameUs) Measure(string content, string json, int frames)
+    private static (double BuildMs, double MemoryMb, double FrameUs, double HitFrameUs, double HitPeakUs) Measure(string content, string json, int frames)
     {
         GameServiceLocator.Reset();
         using var host = new HeadlessHost(new EngineOptions { ContentDirectory = content });
@@ -96,13 +100,30 @@ public static class StageScaleSuite
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
         Array.Sort(samples);
+        var quiet = samples[frames / 2];
+
+        // The worst a shot can cause: every stage object hit at once (bombs go off, boxes break, blocks are shoved)
+        // and every character struck down, so every ragdoll falls together.
+        var stageScene = engine.Scenes.GetSceneByName(InGameScene.Name)!;
+        foreach (var root in stageScene.GetRootObjects())
+        {
+            foreach (var target in root.GetComponentsInChildren<IStageObjectView>()) target.OnHitBullet(Vector3.UnitX);
+            foreach (var body in root.GetComponentsInChildren<IPlayerHitAnythingView>()) body.OnHit(new HitData(kDead.Blood, Vector3.UnitX));
+        }
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.Step();
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        Array.Sort(samples);
 
         // The memory the stage holds: what is freed when its scene is unloaded again.
         var loaded = HeldBytes();
         engine.Scenes.UnloadSceneAsync(InGameScene.Name);
         host.Run(3);
         var memoryMb = (loaded - HeldBytes()) / (1024.0 * 1024.0);
-        return (buildMs, memoryMb, samples[frames / 2]);
+        return (buildMs, memoryMb, quiet, samples[frames / 2], samples[^1]);
     }
 
     private static long HeldBytes()

@@ -13,12 +13,13 @@ namespace Ricochet.Game.Content.Stages;
 /// <see cref="HalfWidth"/> and <see cref="HalfHeight"/> (pieces may start off screen, move in, or be parked out of a
 /// shot's way) and |z| at most <see cref="HalfDepth"/>. Route points obey the same bounds.</para>
 /// <para><b>Counts.</b> The limits are measured by the <c>stage-scale</c> benchmark, which builds generated stages of
-/// rising counts of each kind up to its limit through the real scene and reports the build time, the memory the stage
-/// holds and the cost of a quiet frame. At every limit a stage builds in a few milliseconds, holds at most a few
-/// megabytes and costs well under a millisecond a frame, physics included: more than ten times below the 16.7 ms of
-/// a 60 Hz frame, the headroom a shot needs when bombs go off together and every character turns into a falling
-/// ragdoll. Characters (enemies, hostages and the character objects) are ragdolls of many bodies, the costliest
-/// pieces, and count together against <see cref="MaxCharacters"/>.</para>
+/// rising counts of each kind up to its limit through the real scene, then hits every object and character in the
+/// stage at once (bombs go off together, every ragdoll falls), and reports the build time, the memory the stage holds
+/// and the cost of a frame before and after the hit. At every limit a stage builds in a few milliseconds and holds at
+/// most a few megabytes; characters, ragdolls of many bodies and the costliest pieces, reach about 2 ms a frame with
+/// peaks near 5 ms at <see cref="MaxCharacters"/> falling together (headless, on the development machine), under a third
+/// of the 16.7 ms of a 60 Hz frame, which leaves the rest to drawing and the game. Every other kind stays under 2 ms at
+/// its limit. Characters (enemies, hostages and the character objects) count together.</para>
 /// <para><b>File.</b> A stage file is at most <see cref="MaxFileBytes"/>; the richest shipped one is a few kilobytes.</para>
 /// </remarks>
 public static class StageLimits
