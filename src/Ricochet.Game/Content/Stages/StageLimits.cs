@@ -18,8 +18,8 @@ namespace Ricochet.Game.Content.Stages;
 /// and the cost of a frame before and after the hit. At every limit a stage builds in a few milliseconds and holds at
 /// most a few megabytes; characters, ragdolls of many bodies and the costliest pieces, reach about 2 ms a frame with
 /// peaks near 5 ms at <see cref="MaxCharacters"/> falling together (headless, on the development machine), under a third
-/// of the 16.7 ms of a 60 Hz frame, which leaves the rest to drawing and the game. Every other kind stays under 2 ms at
-/// its limit. Characters (enemies, hostages and the character objects) count together.</para>
+/// of the 16.7 ms of a 60 Hz frame, which leaves the rest to drawing and the game. Every other kind stays below half a
+/// millisecond a frame (median) at its limit. Characters (enemies, hostages and the character objects) count together.</para>
 /// <para><b>File.</b> A stage file is at most <see cref="MaxFileBytes"/>; the richest shipped one is a few kilobytes.</para>
 /// </remarks>
 public static class StageLimits
