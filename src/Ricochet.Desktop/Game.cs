@@ -7,7 +7,6 @@ using Ricochet.Engine.Services;
 using Ricochet.Engine.Services.Ads;
 using Ricochet.Game.Content;
 using Ricochet.Game.Content.Scenes;
-using Ricochet.Game.Content.Stages;
 
 namespace Ricochet.Desktop;
 
