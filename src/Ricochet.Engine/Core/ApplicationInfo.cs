@@ -25,6 +25,9 @@ public sealed class ApplicationInfo
     /// <summary>The named setting, or null when it is absent or empty.</summary>
     public string? GetSetting(string name) => Settings.TryGetValue(name, out var value) && !string.IsNullOrEmpty(value) ? value : null;
 
+    /// <summary>The process's exit code once the host stops: 0 unless <see cref="Quit(int)"/> gave another.</summary>
+    public int ExitCode { get; private set; }
+
     public void Quit() => IsQuitRequested = true;
 
     /// <summary>The device's language as a two-letter ISO 639-1 code ("ja", "en").</summary>
@@ -76,6 +79,13 @@ public sealed class ApplicationInfo
     }
 
     private bool? _fullscreenRequest;
+
+    /// <summary>Asks the host to stop before the next frame and to end the process with <paramref name="exitCode"/>.</summary>
+    public void Quit(int exitCode)
+    {
+        ExitCode = exitCode;
+        IsQuitRequested = true;
+    }
 }
 
 /// <summary>The game frame in pixels (the letterboxed area on the desktop).</summary>
