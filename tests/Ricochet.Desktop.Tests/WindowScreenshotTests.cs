@@ -8,7 +8,7 @@ namespace Ricochet.Desktop.Tests;
 /// </summary>
 public sealed class WindowScreenshotTests
 {
-    private static (int Code, string Err) RunWindowed(string dll, params string[] args)
+    internal static (int Code, string Err) RunWindowed(string dll, params string[] args)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         ProcessStartInfo psi;
