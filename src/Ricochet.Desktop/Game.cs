@@ -92,13 +92,7 @@ public static class Game
         Ricochet.Engine.Services.Analytics.AnalyticsServices.Product(engine).Initialize();
         var analytics = AnalyticsManager.I ?? new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         analytics.Setup();
-        var ads = AdManager.I ?? new SceneObject("AdManager").AddComponent<AdManager>();
-        var config = ConfigManager.I;
-        ads.FirstStartInterstitialStageNo = config.GetFirstInterstitialStartStageNo();
-        ads.FirstIntervalInterstitialCount = config.GetFirstInterstitialIntervalCount();
-        ads.SecondStartInterstitialStageNo = config.GetSecondInterstitialStartStageNo();
-        ads.SecondIntervalInterstitialCount = config.GetSecondInterstitialIntervalCount();
-        ads.Setup();
+        var ads = App.Core.Controller.RootSceneController.InitializeSdk();
         analytics.SetAdImpressionEvent(ads);
     }
 

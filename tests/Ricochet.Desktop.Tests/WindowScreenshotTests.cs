@@ -6,7 +6,7 @@ namespace Ricochet.Desktop.Tests;
 /// </summary>
 public sealed class WindowScreenshotTests
 {
-    private static (int Code, string Err) RunWindowed(string dll, params string[] args)
+    internal static (int Code, string Err) RunWindowed(string dll, params string[] args)
     {
         // A display of the test's own unless one is set: parallel runs never race for an X display number.
         var server = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? GameProcess.Screen : null;

@@ -16,27 +16,7 @@ public static class TrackingEndpoints
 
     private static async Task Serve(HttpContext context, DataServerOptions options)
     {
-        if (options.DelayMilliseconds > 0)
-        {
-            try
-            {
-                await Task.Delay(options.DelayMilliseconds, context.RequestAborted);
-            }
-            catch (TaskCanceledException)
-            {
-                return;
-            }
-        }
-        if (options.Reset)
-        {
-            context.Abort();
-            return;
-        }
-        if (options.FailStatus != 0)
-        {
-            context.Response.StatusCode = options.FailStatus;
-            return;
-        }
+        if (await Faults.PlayAsync(context, options)) return;
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";
         var path = Path.Combine(Path.GetFullPath(options.Root), FileName);
