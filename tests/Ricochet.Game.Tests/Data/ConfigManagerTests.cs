@@ -103,6 +103,9 @@ public sealed class ConfigManagerTests : IDisposable
     [InlineData("12", "12")]
     [InlineData("-0.5", "-0.5")]
     [InlineData("null", "none")]
+    [InlineData("true", "none")]
+    [InlineData("[\"x\"]", "none")]
+    [InlineData("{\"a\":1}", "none")]
     public void Strings_are_their_text_and_a_null_is_missing(string value, string expected)
     {
         ConfigManager.I.SetJson("{\"test_name\": " + value + "}");

@@ -7,7 +7,7 @@ namespace App.Core.Manager;
 
 /// <summary>
 /// The game's configuration: one JSON object downloaded from the data server and handed over with
-/// <see cref="SetJson"/>. Every value has a default, so the game runs unchanged when nothing was downloaded; a value
+/// <see cref="SetJson(string)"/>. Every value has a default, so the game runs unchanged when nothing was downloaded; a value
 /// of the wrong kind falls back to its own default.
 /// </summary>
 public sealed class ConfigManager : Singleton<ConfigManager>
@@ -57,14 +57,17 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     /// <summary>Sheet name of development builds.</summary>
     public const string DevelopmentSheetName = "dev";
 
-    /// <summary>Each key's value as text: a JSON string as written, anything else as its JSON text. Null when unusable.</summary>
-    private Dictionary<string, string>? _configData = new(StringComparer.Ordinal);
+    /// <summary>The configuration's members (nulls left out); null when the text was unusable.</summary>
+    private Dictionary<string, JsonElement>? _configData = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Takes the downloaded configuration. Text that is not a JSON object leaves no configuration at all (every getter
-    /// then gives its default) and is logged; members that are null count as missing.
+    /// then gives its default); members that are null count as missing. Faults are logged.
     /// </summary>
-    public void SetJson(string json)
+    public void SetJson(string json) => SetJson(json, "the configuration");
+
+    /// <summary><see cref="SetJson(string)"/>, naming <paramref name="source"/> (a file or an address) in the log.</summary>
+    public void SetJson(string json, string source)
     {
         _configData = null;
         try
@@ -72,35 +75,37 @@ public sealed class ConfigManager : Singleton<ConfigManager>
             using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log("the configuration is not a JSON object; using the defaults");
+                Log(source + " is not a JSON object; using the defaults");
                 return;
             }
-            var data = new Dictionary<string, string>(StringComparer.Ordinal);
+            var data = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             foreach (var member in doc.RootElement.EnumerateObject())
             {
-                var value = member.Value;
-                if (value.ValueKind == JsonValueKind.Null) data.Remove(member.Name);
-                else data[member.Name] = value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : value.GetRawText();
+                if (member.Value.ValueKind == JsonValueKind.Null) data.Remove(member.Name);
+                else data[member.Name] = member.Value.Clone();
             }
             _configData = data;
+            ReportWrongKinds(source);
         }
         catch (JsonException e)
         {
-            Log("the configuration is not JSON (" + e.Message + "); using the defaults");
+            Log(source + " is not JSON (" + e.Message + "); using the defaults");
         }
     }
 
-    /// <summary>The value parsed as a decimal 32-bit integer (white space and a sign allowed), or <paramref name="def"/>.</summary>
+    /// <summary>
+    /// The value parsed as a decimal 32-bit integer (white space and a sign allowed), from a JSON number or a string,
+    /// or <paramref name="def"/>.
+    /// </summary>
     public int GetInt(string key, int def) =>
-        TryGetText(key, out var text) && int.TryParse(text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : def;
+        TryGetText(key, out var text, out var kind) && kind is JsonValueKind.Number or JsonValueKind.String && TryParseInt(text, out var value) ? value : def;
 
-    /// <summary>The value's text, or <paramref name="def"/> when the key is missing.</summary>
-    public string GetString(string key, string def) => TryGetText(key, out var text) ? text : def;
+    /// <summary>The value of a JSON string as written, or a JSON number in its decimal form; otherwise <paramref name="def"/>.</summary>
+    public string GetString(string key, string def) =>
+        TryGetText(key, out var text, out var kind) && kind is JsonValueKind.String or JsonValueKind.Number ? text : def;
 
     /// <summary>The value parsed as "true" or "false" in any letter case, or <paramref name="def"/>.</summary>
-    public bool GetBool(string key, bool def) => TryGetText(key, out var text) && bool.TryParse(text, out var value) ? value : def;
+    public bool GetBool(string key, bool def) => TryGetText(key, out var text, out _) && bool.TryParse(text, out var value) ? value : def;
 
     /// <summary>"dev" in development builds, otherwise the configured sheet name.</summary>
     public string GetSheetName() =>
@@ -123,10 +128,58 @@ public sealed class ConfigManager : Singleton<ConfigManager>
 
     public string GetTestName() => GetString(Key.TestName, DefaultValue.TestName);
 
-    private bool TryGetText(string key, out string text)
+    private static readonly (string Key, int Default)[] IntKeys =
+    {
+        (Key.FirstInterstitialStartStageNo, DefaultValue.FirstInterstitialStartStageNo),
+        (Key.FirstInterstitialIntervalCount, DefaultValue.FirstInterstitialIntervalCount),
+        (Key.SecondInterstitialStartStageNo, DefaultValue.SecondInterstitialStartStageNo),
+        (Key.SecondInterstitialIntervalCount, DefaultValue.SecondInterstitialIntervalCount),
+        (Key.FirstReviewStage, DefaultValue.FirstReviewStage),
+        (Key.ReviewFrequency, DefaultValue.ReviewFrequency),
+        (Key.ShowSkipCount, DefaultValue.ShowSkipCount),
+        (Key.AutoRewind, DefaultValue.AutoRewind),
+        (Key.WallFall, DefaultValue.WallFall),
+        (Key.ImmediateClear, DefaultValue.ImmediateClear),
+        (Key.MissInterstitialIntervalSeconds, DefaultValue.MissInterstitialIntervalSeconds),
+        (Key.IsImmortal, DefaultValue.IsImmortal),
+        (Key.DaysRequiredToDisplayRoulette, DefaultValue.DaysRequiredToDisplayRoulette),
+    };
+
+    private static readonly (string Key, string Default)[] StringKeys =
+    {
+        (Key.SheetName, DefaultValue.SheetName),
+        (Key.TestName, DefaultValue.TestName),
+    };
+
+    /// <summary>One log line per key of the table whose value the getters cannot use.</summary>
+    private void ReportWrongKinds(string source)
+    {
+        foreach (var (key, def) in IntKeys)
+        {
+            if (!TryGetText(key, out var text, out var kind)) continue;
+            if (kind is JsonValueKind.Number or JsonValueKind.String && TryParseInt(text, out _)) continue;
+            Log(source + ": \"" + key + "\" is not a whole number (" + Shorten(_configData![key].GetRawText()) + "); using " + def.ToString(CultureInfo.InvariantCulture));
+        }
+        foreach (var (key, def) in StringKeys)
+        {
+            if (!TryGetText(key, out _, out var kind) || kind is JsonValueKind.String or JsonValueKind.Number) continue;
+            Log(source + ": \"" + key + "\" is not a string (" + Shorten(_configData![key].GetRawText()) + "); using \"" + def + "\"");
+        }
+    }
+
+    private static bool TryParseInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    private bool TryGetText(string key, out string text, out JsonValueKind kind)
     {
         text = "";
-        return _configData != null && _configData.TryGetValue(key, out text!);
+        kind = JsonValueKind.Undefined;
+        if (_configData == null || !_configData.TryGetValue(key, out var value)) return false;
+        kind = value.ValueKind;
+        text = kind == JsonValueKind.String ? value.GetString() ?? "" : value.GetRawText();
+        return true;
     }
 
     private static void Log(string message)

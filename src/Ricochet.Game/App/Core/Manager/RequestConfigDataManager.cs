@@ -33,11 +33,12 @@ public sealed class RequestConfigDataManager : Singleton<RequestConfigDataManage
             failed();
             return;
         }
-        RequestDataManager.Ensure().Request(GetUrl(baseUrl, fileType), (date, body) =>
+        var url = GetUrl(baseUrl, fileType);
+        RequestDataManager.Ensure().Request(url, (date, body) =>
         {
             _lastGetTimeStamp = date;
             _alreadyLoaded = true;
-            ConfigManager.I.SetJson(body);
+            ConfigManager.I.SetJson(body, url);
             success(_lastGetTimeStamp);
         }, failed);
     }
