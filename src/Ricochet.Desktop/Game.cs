@@ -28,7 +28,7 @@ public static class Game
             return;
         }
         LaunchSplash.Ensure(engine);
-        StartServices();
+        StartServices(engine);
         // The first stage not yet cleared, or the one asked for.
         PlayingDataManager.I.CancelRetry();
         PlayingDataManager.I.SetStage(options.Stage ?? UserDataHelper.GetLastClearStageNo() + 1);
@@ -45,8 +45,11 @@ public static class Game
         if (options.AdDemo != null) AdShowcase.Create(options.AdDemo);
     }
 
-    /// <summary>The run-long analytics and ad managers, started with the configured interstitial pacing.</summary>
-    private static void StartServices()
+    /// <summary>
+    /// The run-long analytics and ad managers; the ad manager starts with the configured interstitial pacing once the
+    /// ad-mediation SDK has initialised.
+    /// </summary>
+    private static void StartServices(EngineContext engine)
     {
         var analytics = AnalyticsManager.I ?? new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         analytics.Setup();
@@ -56,8 +59,16 @@ public static class Game
         ads.FirstIntervalInterstitialCount = config.GetFirstInterstitialIntervalCount();
         ads.SecondStartInterstitialStageNo = config.GetSecondInterstitialStartStageNo();
         ads.SecondIntervalInterstitialCount = config.GetSecondInterstitialIntervalCount();
-        ads.Setup();
         analytics.SetAdImpressionEvent(ads);
+        var sdk = AdMediation.Of(engine);
+        if (sdk.IsInitialized)
+        {
+            ads.Setup();
+            return;
+        }
+        sdk.Initialized += ads.Setup;
+        sdk.SdkKey = engine.Application.GetSetting(AdMediation.SdkKeySetting) ?? "";
+        sdk.InitializeSdk();
     }
 
     private static string MainSceneName(EngineContext engine)

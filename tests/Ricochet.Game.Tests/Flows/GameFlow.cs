@@ -62,10 +62,11 @@ internal sealed class GameFlow : IDisposable
     private IInGameController? _watched;
 
     /// <param name="frames">Stage piece of each stage of the stage list, in play order (the list repeats past its end).</param>
+    /// <param name="shippedList">Plays the shipped stage list instead of <paramref name="frames"/>.</param>
     /// <param name="installedDaysAgo">Days since installation; null leaves no installation date (today).</param>
     /// <param name="config">The downloaded configuration text; null keeps the defaults.</param>
     public GameFlow(int[] frames, int startStage = 1, int? installedDaysAgo = null, string? config = null,
-        bool development = false, TempDir? data = null, bool reveal = true)
+        bool development = false, TempDir? data = null, bool reveal = true, bool shippedList = false)
     {
         GameServiceLocator.Reset();
         _ownsData = data == null;
@@ -79,7 +80,7 @@ internal sealed class GameFlow : IDisposable
             PersistentDataPath = _data.Path,
         });
         var engine = Host.Engine;
-        engine.Resources.SetText("stage", StageList(frames));
+        if (!shippedList) engine.Resources.SetText("stage", StageList(frames));
         engine.Resources.SetText("Stage/Stage" + LossFrame, LossStage);
         GameSetup.Configure(engine);
         engine.SetService<Ricochet.Engine.Services.INetworkReachability>(Network);

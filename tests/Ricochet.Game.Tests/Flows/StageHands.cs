@@ -47,8 +47,12 @@ internal sealed class StageHands(HeadlessHost host, Func<StageTargetPresenter> s
         CurrentPointer = position;
     }
 
+    /// <summary>How far sideways, in pixels, the last drag went from where it was pressed to where it was lifted.</summary>
+    public float LastDrag { get; private set; }
+
     public void EndDrag()
     {
+        LastDrag = CurrentPointer.X - TouchPoint.X;
         host.Script.PointerUp(Next, CurrentPointer);
         host.Step();
         CurrentPointer = TouchPoint;

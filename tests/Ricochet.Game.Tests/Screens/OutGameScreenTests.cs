@@ -189,6 +189,8 @@ public sealed class OutGameScreenTests
         UserDataHelper.AddHasCoin(60);
         Assert.Equal("40", label.Text);
         PlayingDataManager.I.RedrawCoinText(true);
+        // The count starts where the label stood; the final number does not flash first.
+        Assert.NotEqual("100", label.Text);
         var seen = new List<string>();
         for (var i = 0; i < 40; i++)
         {
@@ -197,6 +199,7 @@ public sealed class OutGameScreenTests
         }
         var shown = seen.Select(int.Parse).ToList();
         Assert.Contains(shown, v => v > 40 && v < 100);
+        Assert.Equal(shown.Order(), shown);
         Assert.Equal(100, shown[^1]);
 
         UserDataHelper.AddHasCoin(5);
