@@ -160,8 +160,9 @@ public static class OutGameScreens
 
     public static Button Skip(Transform canvas)
     {
-        var size = new Vector2(580f, 150f);
-        var (button, _) = FlowStyle.CaptionButton("SkipButton", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 230f), size, FlowStyle.Sky, "SKIP LEVEL", 56f);
+        // In the banner's place: the banner is hidden while the skip button shows.
+        var size = new Vector2(580f, 130f);
+        var (button, _) = FlowStyle.CaptionButton("SkipButton", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 24f), size, FlowStyle.Sky, "SKIP LEVEL", 54f);
         FlowStyle.AdBadge(button.Transform, size);
         return button;
     }
