@@ -70,8 +70,11 @@ public sealed class GameFlowTests
         {
             flow.ClearStage();
             Assert.True(flow.Controller.IsResultPending);
-            flow.Host.Script.KeyPress(flow.Host.Engine.Time.FrameCount + 1, Key.Escape);
-            flow.Host.Run(2);
+            for (var press = 0; press < 2; press++)
+            {
+                flow.Host.Script.KeyPress(flow.Host.Engine.Time.FrameCount + 1, Key.Escape);
+                flow.Host.Run(2);
+            }
             Assert.True(flow.Host.Engine.Application.IsQuitRequested);
         }
         using var reopened = new GameFlow(ClearStages, data: data, reveal: false);
@@ -227,13 +230,14 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void Escape_closes_the_open_notice_or_panel_first_and_quits_only_when_nothing_is_open()
+    public void Escape_closes_the_open_notice_or_panel_first_and_quits_on_a_second_press_when_nothing_is_open()
     {
         using var flow = new GameFlow(ClearStages, reveal: false);
         flow.Network.IsReachable = false;
         flow.WaitForReveal();
         var title = flow.OutGame._titleController!;
         var offline = flow.OutGame._offlineModal!;
+        var keys = flow.Host.Engine.FindFirst<MainKeys>()!;
         flow.Network.IsReachable = true;
         void Escape()
         {
@@ -243,12 +247,19 @@ public sealed class GameFlowTests
 
         Escape();
         Assert.False(offline.IsShown);
-        Assert.False(flow.Host.Engine.Application.IsQuitRequested);
         title.OnClickSettings();
         Assert.True(title.IsShowSettings);
         Escape();
         Assert.False(title.IsShowSettings);
+        Assert.False(keys.IsQuitHintShown);
+
+        // Nothing open: the first press asks, and the question goes away by itself.
+        Escape();
+        Assert.True(keys.IsQuitHintShown);
+        flow.Host.RunSeconds(MainKeys.QuitWindow + 0.1);
+        Assert.False(keys.IsQuitHintShown);
         Assert.False(flow.Host.Engine.Application.IsQuitRequested);
+        Escape();
         Escape();
         Assert.True(flow.Host.Engine.Application.IsQuitRequested);
     }
