@@ -27,7 +27,7 @@ namespace Ricochet.Game.Tests.Flows;
 /// </summary>
 internal sealed class GameFlow : IDisposable
 {
-    /// <summary>A stage piece in which the only open shot comes straight back at the shooter.</summary>
+    /// <summary>A stage piece with a wall close in front of the shooter and the enemy out of reach behind a second wall: the one open shot comes straight back.</summary>
     public const int LossFrame = 901;
 
     public const string LossStage = """
