@@ -51,6 +51,8 @@ public static class Game
     /// </summary>
     private static void StartServices(EngineContext engine)
     {
+        // The SDKs start as the consent launcher starts them with its default (opted in).
+        Ricochet.Engine.Services.Analytics.AnalyticsServices.Product(engine).Initialize();
         var analytics = AnalyticsManager.I ?? new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         analytics.Setup();
         var ads = AdManager.I ?? new SceneObject("AdManager").AddComponent<AdManager>();

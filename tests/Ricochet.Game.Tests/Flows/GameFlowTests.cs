@@ -3,6 +3,7 @@ using App.Core.Data;
 using App.Core.Manager;
 using App.Game.View;
 using Ricochet.Engine.Input;
+using Ricochet.Engine.UI;
 using Ricochet.Engine.Services.Ads;
 using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Tests.TestSupport;
@@ -70,11 +71,12 @@ public sealed class GameFlowTests
         {
             flow.ClearStage();
             Assert.True(flow.Controller.IsResultPending);
-            for (var press = 0; press < 2; press++)
-            {
-                flow.Host.Script.KeyPress(flow.Host.Engine.Time.FrameCount + 1, Key.Escape);
-                flow.Host.Run(2);
-            }
+            // Escape opens the pause menu; its quit button leaves the game.
+            flow.Host.Script.KeyPress(flow.Host.Engine.Time.FrameCount + 1, Key.Escape);
+            flow.Host.Run(2);
+            var pause = flow.Host.Engine.FindFirst<PauseMenu>()!;
+            Assert.True(pause.IsOpen);
+            flow.Click(flow.Host.Engine.FindFirst<PauseMenu>()!.SceneObject.Transform.FindDeep("QuitButton")!.SceneObject.GetComponent<Button>()!);
             Assert.True(flow.Host.Engine.Application.IsQuitRequested);
         }
         using var reopened = new GameFlow(ClearStages, data: data, reveal: false);
@@ -230,14 +232,13 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void Escape_closes_the_open_notice_or_panel_first_and_quits_on_a_second_press_when_nothing_is_open()
+    public void Escape_closes_the_open_notice_or_panel_first_and_otherwise_opens_and_closes_the_pause_menu()
     {
         using var flow = new GameFlow(ClearStages, reveal: false);
         flow.Network.IsReachable = false;
         flow.WaitForReveal();
         var title = flow.OutGame._titleController!;
         var offline = flow.OutGame._offlineModal!;
-        var keys = flow.Host.Engine.FindFirst<MainKeys>()!;
         flow.Network.IsReachable = true;
         void Escape()
         {
@@ -247,21 +248,18 @@ public sealed class GameFlowTests
 
         Escape();
         Assert.False(offline.IsShown);
+        Assert.False(flow.Host.Engine.Application.IsQuitRequested);
         title.OnClickSettings();
         Assert.True(title.IsShowSettings);
         Escape();
         Assert.False(title.IsShowSettings);
-        Assert.False(keys.IsQuitHintShown);
-
-        // Nothing open: the first press asks, and the question goes away by itself.
-        Escape();
-        Assert.True(keys.IsQuitHintShown);
-        flow.Host.RunSeconds(MainKeys.QuitWindow + 0.1);
-        Assert.False(keys.IsQuitHintShown);
         Assert.False(flow.Host.Engine.Application.IsQuitRequested);
+        var pause = flow.Host.Engine.FindFirst<PauseMenu>()!;
         Escape();
+        Assert.True(pause.IsOpen);
         Escape();
-        Assert.True(flow.Host.Engine.Application.IsQuitRequested);
+        Assert.False(pause.IsOpen);
+        Assert.False(flow.Host.Engine.Application.IsQuitRequested);
     }
 
     [Fact]

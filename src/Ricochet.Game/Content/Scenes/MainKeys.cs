@@ -6,23 +6,14 @@ namespace Ricochet.Game.Content.Scenes;
 
 /// <summary>
 /// The desktop keys of the main scene. R retries after a loss; Enter or Space moves on from a result; Escape closes
-/// the open notice, prompt or panel, and otherwise asks for a second press within <see cref="QuitWindow"/> seconds
-/// before it quits (saved data is written as it changes, so quitting loses nothing).
+/// the open notice, prompt or panel and otherwise opens or closes the pause menu, which stops the game meanwhile and is
+/// where the game is quit from.
 /// </summary>
 public sealed class MainKeys : Component
 {
-    /// <summary>Seconds in which a second Escape quits.</summary>
-    public const float QuitWindow = 2f;
-
     public GameController? Controller;
     public ReviewPrompt? Review;
-
-    /// <summary>The "press again to quit" notice.</summary>
-    public SceneObject? QuitHint;
-
-    private double _quitHintUntil = -1;
-
-    public bool IsQuitHintShown => QuitHint != null && QuitHint.ActiveSelf;
+    public PauseMenu? Pause;
 
     protected override void Update()
     {
@@ -34,16 +25,13 @@ public sealed class MainKeys : Component
         {
             if (Review != null && Review.IsOpen) Review.Close(false);
             else if (outGame?._offlineModal is { IsShown: true } offline) offline.OnClickOk();
+            else if (Pause is { IsOpen: true } open) open.Back();
             else if (outGame?._titleController is { IsShown: true, IsShowSettings: true } title) title.OnClickSettings();
-            else if (IsQuitHintShown || QuitHint == null) Engine.Application.Quit();
-            else
-            {
-                QuitHint.SetActive(true);
-                _quitHintUntil = Engine.Time.UnscaledTime + QuitWindow;
-            }
+            else if (Pause != null) Pause.Open();
+            else Engine.Application.Quit();
             return;
         }
-        if (IsQuitHintShown && Engine.Time.UnscaledTime >= _quitHintUntil) QuitHint!.SetActive(false);
+        if (Pause is { IsOpen: true }) return;
         if (input.GetKeyDown(Key.R))
         {
             controller.RetryAfterLoss();

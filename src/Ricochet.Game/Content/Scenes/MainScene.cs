@@ -17,6 +17,7 @@ public static class MainScene
     public const int ScreensSortOrder = 20;
     public const int LoadingSortOrder = 30;
     public const int CoverSortOrder = 40;
+    public const int PauseSortOrder = 50;
 
     /// <summary>Where the review prompt's "Rate" leads: the text resource holding the game's page address.</summary>
     public const string ReviewPageResource = "ReviewPage";
@@ -25,18 +26,6 @@ public static class MainScene
 
     /// <summary>The serving game controller, or null when the main scene is not loaded.</summary>
     public static GameController? Controller(EngineContext engine) => engine.FindFirst<GameController>();
-
-    private static SceneObject QuitHint(Transform canvas)
-    {
-        var pill = Widgets.Image("QuitHint", canvas, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero,
-            new System.Numerics.Vector2(760f, 120f), FlowStyle.Panel);
-        pill.CornerRadius = 60f;
-        pill.RaycastTarget = false;
-        FlowStyle.BoldLabel("QuitHintText", pill.Transform, FlowStyle.Centre, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(760f, 120f),
-            "Press Esc again to quit", FlowStyle.Body, Ricochet.Engine.Mathematics.Rgba.White);
-        pill.SceneObject.SetActive(false);
-        return pill.SceneObject;
-    }
 
     private static void Build(EngineContext engine)
     {
@@ -76,7 +65,7 @@ public static class MainScene
 
         var keys = controllerObject.AddComponent<MainKeys>();
         keys.Controller = controller;
-        keys.QuitHint = QuitHint(canvas.Transform);
+        keys.Pause = PauseScreen.Build(root.Transform, PauseSortOrder, controller);
         keys.Review = (engine.GetService<IInAppReview>() as ReviewPromptService)?.Prompt;
 
         root.SetActive(true);
