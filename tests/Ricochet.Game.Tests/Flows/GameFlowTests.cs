@@ -276,4 +276,23 @@ public sealed class GameFlowTests
             "design game_start:stage_no_1", "progression Fail stage_1",
         }, flow.Analytics.Calls.Where(c => c.StartsWith("progression") || c.StartsWith("design")));
     }
+
+    [Fact]
+    public void The_retry_button_during_play_reloads_the_same_stage_as_a_retry_without_a_result()
+    {
+        using var flow = new GameFlow(ClearStages, startStage: 3);
+        flow.Hands.Tap();
+        Assert.Equal(Define.kInGameStatus.Playing, flow.Status);
+        var first = flow.Presenter;
+        flow.Host.Script.KeyPress(flow.Host.Engine.Time.FrameCount + 1, Key.R);
+        flow.Host.Run(2);
+        Assert.Equal(Define.kInGameStatus.Retry, first.Status);
+        flow.WaitForNextReveal(first);
+        Assert.Equal(3, flow.StageNo);
+        Assert.Equal(1, PlayingDataManager.I.RetryCount);
+        Assert.False(flow.OutGame._resultController!.IsShown);
+        Assert.Equal(0, UserDataHelper.GetHasCoin());
+        // The old stage went: the main scene and the new stage only.
+        Assert.Equal(2, flow.Host.Engine.Scenes.SceneCount);
+    }
 }
