@@ -125,9 +125,10 @@ public static class OutGameScreens
 
     public static Button Skip(Transform canvas)
     {
-        // Just above the banner's strip, which stays clear of buttons whether the banner shows or not.
-        var size = new Vector2(580f, 120f);
-        var (button, _) = FlowStyle.CaptionButton("SkipButton", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 230f), size, FlowStyle.Sky, "SKIP LEVEL", 52f);
+        // Under the stage label and its hint, high over the stage: clear of the characters, who mostly stand low, and of
+        // the banner's strip.
+        var size = new Vector2(440f, 110f);
+        var (button, _) = FlowStyle.CaptionButton("SkipButton", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -545f), size, FlowStyle.Sky, "SKIP LEVEL", 50f);
         FlowStyle.AdBadge(button.Transform, size);
         return button;
     }
