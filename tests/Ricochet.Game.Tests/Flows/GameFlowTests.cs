@@ -295,4 +295,22 @@ public sealed class GameFlowTests
         // The old stage went: the main scene and the new stage only.
         Assert.Equal(2, flow.Host.Engine.Scenes.SceneCount);
     }
+
+    [Fact]
+    public void Stages_asked_for_while_one_is_loading_end_in_one_stage_scene_of_the_last_stage_asked_for()
+    {
+        using var flow = new GameFlow(ClearStages);
+        var first = flow.Presenter;
+        flow.Controller.StartStage(5);
+        flow.Host.Step();
+        flow.Controller.StartStage(6);
+        flow.Host.Step();
+        flow.Controller.StartStage(7);
+        flow.WaitForNextReveal(first);
+        flow.Host.Run(30);
+        Assert.Equal(7, flow.StageNo);
+        Assert.Equal("LEVEL 7", flow.OutGame._titleController!._stageNoText!.Value);
+        Assert.Equal(2, flow.Host.Engine.Scenes.SceneCount);
+        Assert.Single(flow.Host.Engine.Scenes.ActiveScene.RootObjects, o => o.GetComponent<App.Game.TimeScope.InGameScope>() != null);
+    }
 }
