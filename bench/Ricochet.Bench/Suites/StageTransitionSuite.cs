@@ -39,7 +39,7 @@ public static class StageTransitionSuite
         {
             ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
             PersistentDataPath = data,
-            Log = new Ricochet.Engine.Diagnostics.MemoryLog(),
+            Log = new Ricochet.Engine.Diagnostics.MemoryLog { Enabled = false },
         });
         var engine = host.Engine;
         var (frameNo, pieces) = InGameFrameSuite.RichestStage(engine);
@@ -72,11 +72,14 @@ public static class StageTransitionSuite
 
         var warmup = quick ? 10 : 20;
         for (var i = 0; i < warmup; i++) Transition();
-        var heapBefore = GC.GetTotalMemory(true);
         var count = quick ? 100 : 300;
         var samples = new double[count];
-        for (var i = 0; i < count; i++) samples[i] = Transition();
-        var heapAfter = GC.GetTotalMemory(true);
+        var heaps = new List<long> { GC.GetTotalMemory(true) };
+        for (var i = 0; i < count; i++)
+        {
+            samples[i] = Transition();
+            if ((i + 1) % 100 == 0) heaps.Add(GC.GetTotalMemory(true));
+        }
         Array.Sort(samples);
         return new List<(string, double, string)>
         {
@@ -86,7 +89,8 @@ public static class StageTransitionSuite
             ("median", samples[count / 2], "ms"),
             ("p90", samples[count * 9 / 10], "ms"),
             ("transitions", count, ""),
-            ("heap-growth", (heapAfter - heapBefore) / 1024.0, "KB"),
+            ("heap-growth", (heaps[1] - heaps[0]) / 1024.0, "KB"),
+            ("heap-growth-last-100", (heaps[^1] - heaps[^2]) / 1024.0, "KB"),
         };
     }
 }
