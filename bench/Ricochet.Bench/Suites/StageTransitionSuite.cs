@@ -70,7 +70,7 @@ public static class StageTransitionSuite
             return elapsed;
         }
 
-        var warmup = quick ? 10 : 20;
+        const int warmup = 40;
         for (var i = 0; i < warmup; i++) Transition();
         var count = quick ? 100 : 300;
         var samples = new double[count];
