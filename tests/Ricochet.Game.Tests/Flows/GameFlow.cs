@@ -27,7 +27,7 @@ namespace Ricochet.Game.Tests.Flows;
 /// </summary>
 internal sealed class GameFlow : IDisposable
 {
-    /// <summary>A stage piece with a wall close in front of the shooter and the enemy out of reach behind a second wall: the one open shot comes straight back.</summary>
+    /// <summary>A stage piece in which the only open shot comes straight back at the shooter.</summary>
     public const int LossFrame = 901;
 
     public const string LossStage = """
@@ -62,11 +62,13 @@ internal sealed class GameFlow : IDisposable
     private IInGameController? _watched;
 
     /// <param name="frames">Stage piece of each stage of the stage list, in play order (the list repeats past its end).</param>
-    /// <param name="shippedList">Plays the shipped stage list instead of <paramref name="frames"/>.</param>
     /// <param name="installedDaysAgo">Days since installation; null leaves no installation date (today).</param>
     /// <param name="config">The downloaded configuration text; null keeps the defaults.</param>
+    /// <param name="stageList">The stage list's text in place of one made from <paramref name="frames"/>.</param>
+    /// <param name="pieces">Texts of further stage pieces by frame number.</param>
     public GameFlow(int[] frames, int startStage = 1, int? installedDaysAgo = null, string? config = null,
-        bool development = false, TempDir? data = null, bool reveal = true, bool shippedList = false)
+        bool development = false, TempDir? data = null, bool reveal = true, string? stageList = null,
+        IReadOnlyDictionary<int, string>? pieces = null)
     {
         GameServiceLocator.Reset();
         _ownsData = data == null;
@@ -80,8 +82,9 @@ internal sealed class GameFlow : IDisposable
             PersistentDataPath = _data.Path,
         });
         var engine = Host.Engine;
-        if (!shippedList) engine.Resources.SetText("stage", StageList(frames));
+        engine.Resources.SetText("stage", stageList ?? StageList(frames));
         engine.Resources.SetText("Stage/Stage" + LossFrame, LossStage);
+        foreach (var (frame, text) in pieces ?? new Dictionary<int, string>()) engine.Resources.SetText("Stage/Stage" + frame, text);
         GameSetup.Configure(engine);
         engine.SetService<Ricochet.Engine.Services.INetworkReachability>(Network);
         engine.SetService<Ricochet.Engine.Services.IBrowser>(Browser);

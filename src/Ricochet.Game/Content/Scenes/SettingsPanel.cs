@@ -38,6 +38,7 @@ public static class SettingsPanel
         panel.CornerRadius = 40f;
         FlowStyle.BoldLabel("Heading", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(Width - 60f, 80f), "SETTINGS", 52f, FlowStyle.TextSoft);
         for (var i = 0; i < rows.Count; i++) rows[i](panel.Transform, Top - i * RowGap);
+        Boot.ConsentSettings.Fill(panel.Transform);
         return panel.SceneObject;
     }
 
