@@ -57,7 +57,8 @@ public sealed class OutGameScreenTests
         screen.Host.Step();
         var sound = title.SceneObject.GetComponentInChildren<BtnSoundView>()!;
         var vibe = title.SceneObject.GetComponentInChildren<BtnVibeView>()!;
-        var knobs = title.SceneObject.GetComponentsInChildren<ToggleKnob>();
+        // Sound and vibration start on (the fullscreen switch beside them shows the window, which is not fullscreen).
+        var knobs = new BtnToggleView[] { sound, vibe }.Select(v => v.GetComponent<ToggleKnob>()!);
         Assert.All(knobs, k => Assert.True(k.IsOn));
 
         vibe.GetComponent<Button>()!.Click();
