@@ -25,7 +25,7 @@ public static class Game
         engine.SetService<INetworkReachability>(new NetworkReachability());
         if (windowed) engine.SetService<IBrowser>(new SystemBrowser(engine.Log));
         RegisterTestAds(engine, options);
-        AnalyticsSetup.Register(engine, Path.Combine(Program.StateDirectory(), Ricochet.Engine.Services.Analytics.EventQueue.FileName));
+        AnalyticsSetup.Register(engine, Path.Combine(Program.StateDirectory(options), Ricochet.Engine.Services.Analytics.EventQueue.FileName));
         RootScene.Register(engine);
         LauncherScene.Register(engine, RootScene.Name);
 
@@ -40,11 +40,32 @@ public static class Game
             // A stage asked for by number skips consent and the boot: the services start here.
             StartServices();
             PlayingDataManager.I.CancelRetry();
+            if (!CheckAskedStage(engine, stage)) return;
             PlayingDataManager.I.SetStage(stage);
             engine.Scenes.LoadSceneAsync(MainSceneName(engine));
             return;
         }
         engine.Scenes.LoadSceneAsync(LauncherScene.Name);
+    }
+
+    /// <summary>
+    /// Whether stage <paramref name="stageNo"/> of the stage list can be played; otherwise an error line after the
+    /// stage file's own problems and a request to quit with exit code 2.
+    /// </summary>
+    private static bool CheckAskedStage(EngineContext engine, int stageNo)
+    {
+        var stages = RequestStageDataManager.I.GetDataList();
+        if (stageNo > stages.Length)
+        {
+            engine.Log.Error($"--stage {stageNo}: the stage list has stages 1 to {stages.Length}");
+            engine.Application.Quit(2);
+            return false;
+        }
+        var entry = new StageDataList(stages).GetStageData(stageNo);
+        if (StageDataList.IsPlayable(engine, entry.StageFrameNo)) return true;
+        engine.Log.Error($"--stage {stageNo}: its stage file Stage/Stage{entry.StageFrameNo}.json cannot be played (the reasons are above)");
+        engine.Application.Quit(2);
+        return false;
     }
 
     /// <summary>The desktop's ad network; without a viewer its full-screen advertisements close by themselves.</summary>
@@ -57,28 +78,27 @@ public static class Game
         if (options.AdDemo != null) AdShowcase.Create(options.AdDemo);
     }
 
-    /// <summary>The run-long analytics and ad managers, started with the configured interstitial pacing.</summary>
+    /// <summary>
+    /// The run-long analytics and ad managers; the ad manager starts with the configured interstitial pacing once the
+    /// ad-mediation SDK has initialised (before that, its banner could not be created).
+    /// </summary>
     private static void StartServices()
     {
         // The SDKs start as the consent launcher starts them with its default (opted in).
         var engine = EngineContext.Current;
-        var sdk = AdMediation.Of(engine);
-        if (!sdk.IsInitialized)
-        {
-            sdk.SdkKey = engine.Application.GetSetting(AdMediation.SdkKeySetting) ?? "";
-            sdk.InitializeSdk();
-        }
         Ricochet.Engine.Services.Analytics.AnalyticsServices.Product(engine).Initialize();
         var analytics = AnalyticsManager.I ?? new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         analytics.Setup();
-        var ads = AdManager.I ?? new SceneObject("AdManager").AddComponent<AdManager>();
-        var config = ConfigManager.I;
-        ads.FirstStartInterstitialStageNo = config.GetFirstInterstitialStartStageNo();
-        ads.FirstIntervalInterstitialCount = config.GetFirstInterstitialIntervalCount();
-        ads.SecondStartInterstitialStageNo = config.GetSecondInterstitialStartStageNo();
-        ads.SecondIntervalInterstitialCount = config.GetSecondInterstitialIntervalCount();
-        ads.Setup();
-        analytics.SetAdImpressionEvent(ads);
+        void StartAds() => analytics.SetAdImpressionEvent(App.Core.Controller.RootSceneController.InitializeSdk());
+        var sdk = AdMediation.Of(engine);
+        if (sdk.IsInitialized)
+        {
+            StartAds();
+            return;
+        }
+        sdk.Initialized += StartAds;
+        sdk.SdkKey = engine.Application.GetSetting(AdMediation.SdkKeySetting) ?? "";
+        sdk.InitializeSdk();
     }
 
     private static string MainSceneName(EngineContext engine)

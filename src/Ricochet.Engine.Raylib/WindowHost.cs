@@ -21,9 +21,11 @@ public static class WindowHost
     public static int Run(WindowHostOptions options, Action<EngineContext> setup)
     {
         var log = options.Engine?.Log ?? new ConsoleLog(options.Engine?.IsDevelopmentBuild ?? false);
-        if (!HasDisplay())
+        // raylib goes on after a failed window creation and crashes in native code: ask before it tries.
+        var displayProblem = DisplayProbe.Problem(Environment.GetEnvironmentVariable, out var probeConnection);
+        if (displayProblem != null)
         {
-            Console.Error.WriteLine("No display available: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session, or with xvfb-run for off-screen use.");
+            log.Error(displayProblem);
             return 3;
         }
 
@@ -32,9 +34,10 @@ public static class WindowHost
         // A placed window opens hidden: the display's size is known only once raylib is up.
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placed ? ConfigFlags.HiddenWindow : 0));
         Raylib_cs.Raylib.InitWindow(Math.Max(WindowPlacement.MinWidth, options.Width), Math.Max(WindowPlacement.MinHeight, options.Height), options.Title);
+        probeConnection?.Dispose();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 display).");
+            log.Error("The window could not be opened (no usable OpenGL 3.3 display).");
             return 3;
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
@@ -46,9 +49,15 @@ public static class WindowHost
         var audioOpen = false;
         if (!options.Mute)
         {
-            Raylib_cs.Raylib.InitAudioDevice();
-            audioOpen = Raylib_cs.Raylib.IsAudioDeviceReady();
-            if (!audioOpen) log.Warning("[Audio] no audio device; playing silently.");
+            // Without a sound device the audio libraries print dozens of lines of their own; one line of ours says it.
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            audioOpen = NativeStandardError.Silenced(() =>
+            {
+                Raylib_cs.Raylib.InitAudioDevice();
+                return Raylib_cs.Raylib.IsAudioDeviceReady();
+            });
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (!audioOpen) log.Warning("[Audio] no sound device could be opened; sound is off.");
         }
 
         var engineOptions = options.Engine ?? new EngineOptions();
@@ -83,14 +92,20 @@ public static class WindowHost
             ApplyFrame(engine, input, frame);
             renderer = new RaylibRenderer(engine, fonts, frame);
             engine.AddSystem(renderer);
+            engine.Application.HasWindow = true;
+            // The window's state before the game starts, so that only later changes are news to it.
+            engine.Application.SetFocus(Raylib_cs.Raylib.IsWindowFocused());
+            engine.Application.SetFullscreen(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
             setup(engine);
+            engine.Scenes.CompleteRequestsBeforeFirstFrame();
 
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
             long frames = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.Application.IsQuitRequested)
             {
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+                var wanted = engine.Application.TakeFullscreenRequest();
+                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (wanted is { } want && want != engine.Application.IsFullscreen))
                 {
                     Raylib_cs.Raylib.ToggleBorderlessWindowed();
                     if (placement != null) placement = placement with { Fullscreen = !placement.Fullscreen };
@@ -100,6 +115,7 @@ public static class WindowHost
                     placement = placement with { Width = Raylib_cs.Raylib.GetScreenWidth(), Height = Raylib_cs.Raylib.GetScreenHeight() };
                 }
                 engine.Application.SetFocus(Raylib_cs.Raylib.IsWindowFocused());
+                engine.Application.SetFullscreen(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
                 frame = FitFrame(options.Aspect);
                 ApplyFrame(engine, input, frame);
                 renderer.Resize(frame);
@@ -127,6 +143,7 @@ public static class WindowHost
                 if (shot) break;
                 if (options.ScreenshotPath == null && options.Frames > 0 && frames >= options.Frames) break;
             }
+            if (engine.Application.ExitCode != 0) exitCode = engine.Application.ExitCode;
         }
         catch (Exception e)
         {
@@ -165,10 +182,8 @@ public static class WindowHost
         return placement;
     }
 
-    /// <summary>Whether an X11 or Wayland display is named in the environment.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Whether a window with OpenGL 3.3 can be opened (see <see cref="DisplayProbe"/>).</summary>
+    public static bool HasDisplay() => DisplayProbe.Problem() == null;
 
     /// <summary>The largest frame of the aspect that fits the window, centred: left, top, width, height in window pixels.</summary>
     public static Rectangle Letterbox(int windowWidth, int windowHeight, float aspect)

@@ -1,12 +1,9 @@
 namespace Ricochet.DataServer;
 
-/// <summary>The faults the server plays for tests (<see cref="DataServerOptions"/>), shared by the endpoints that honour them.</summary>
+/// <summary>The faults the server plays for tests, before an answer: a delay, a reset connection or a failure status.</summary>
 public static class Faults
 {
-    /// <summary>
-    /// Waits the configured delay, then resets the connection or answers with the failure status when told to. True
-    /// when the request is dealt with (aborted, reset or failed) and the endpoint must not answer.
-    /// </summary>
+    /// <summary>Waits the delay, then resets or fails the request when told to; true when the request has been dealt with.</summary>
     public static async Task<bool> PlayAsync(HttpContext context, DataServerOptions options)
     {
         if (options.DelayMilliseconds > 0)

@@ -10,7 +10,8 @@ namespace Ricochet.Game.Content.Scenes;
 
 /// <summary>
 /// The settings panel of the title screen and the pause menu: sound and vibration switches, music and effect
-/// volumes, the slots the privacy screens fill (policy button, tracking switch), and a progress reset that asks first.
+/// volumes, the window's fullscreen switch, the slots the privacy screens fill (policy button, tracking switch), and a
+/// progress reset that asks first.
 /// </summary>
 public static class SettingsPanel
 {
@@ -28,6 +29,7 @@ public static class SettingsPanel
             (p, y) => Toggle<BtnVibeView>(p, "Vibe", "VIBRATION", y),
             (p, y) => Volume(p, "Music", "MUSIC", y, VolumeSlider.kChannel.Music),
             (p, y) => Volume(p, "Effects", "EFFECTS", y, VolumeSlider.kChannel.Effects),
+            (p, y) => Toggle<BtnFullscreenView>(p, "Fullscreen", "FULLSCREEN", y),
             // Filled by the privacy consent screens: the policy button and the tracking toggle.
             (p, y) => Slot(p, "PrivacyPolicySlot", y),
             (p, y) => Slot(p, "TrackingToggleSlot", y),

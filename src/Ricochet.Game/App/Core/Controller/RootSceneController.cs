@@ -92,7 +92,8 @@ public sealed class RootSceneController : Component
 
     private static AnalyticsManager Analytics => AnalyticsManager.I ?? new SceneObject(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
 
-    private AdManager InitializeSdk()
+    /// <summary>The run's ad manager, given the configured interstitial pacing and set up (also used by starts that skip the boot).</summary>
+    public static AdManager InitializeSdk()
     {
         var ads = AdManager.I ?? new SceneObject(nameof(AdManager)).AddComponent<AdManager>();
         var config = ConfigManager.I;
