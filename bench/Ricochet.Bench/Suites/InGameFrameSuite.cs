@@ -22,7 +22,9 @@ public static class InGameFrameSuite
     public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick(bool quick)
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var (frameNo, pieces) = RichestStage(content);
+        int frameNo, pieces;
+        GameServiceLocator.Reset();
+        using (var probe = new HeadlessHost(new EngineOptions { ContentDirectory = content })) (frameNo, pieces) = RichestStage(probe.Engine);
         using var game = new HeadlessGame(new HeadlessGameOptions
         {
             ContentDirectory = content,
@@ -146,12 +148,10 @@ public static class InGameFrameSuite
     }
 
     /// <summary>The shipped stage with the most enemies, hostages, objects and walls.</summary>
-    private static (int FrameNo, int Pieces) RichestStage(string content)
+    internal static (int FrameNo, int Pieces) RichestStage(EngineContext engine)
     {
-        GameServiceLocator.Reset();
-        using var host = new HeadlessHost(new EngineOptions { ContentDirectory = content });
         var best = (FrameNo: 1, Pieces: -1);
-        var templates = StageTemplates.Register(host.Engine);
+        var templates = StageTemplates.Register(engine);
         foreach (var frameNo in templates.ListFrameNumbers())
         {
             if (!templates.TryReadStage(frameNo, out var stage, out _)) continue;

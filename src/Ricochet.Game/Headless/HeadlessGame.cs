@@ -44,6 +44,12 @@ public sealed record HeadlessGameOptions
     /// <summary>The stage list in play order (it repeats past its end); the shipped list when null.</summary>
     public IReadOnlyList<StageData>? Stages { get; init; }
 
+    /// <summary>The stage list's text, in place of one made from <see cref="Stages"/>.</summary>
+    public string? StageListText { get; init; }
+
+    /// <summary>Where touches land, as a share of the frame's height from its top edge: clear of the title's hint and the skip button.</summary>
+    public float TouchHeight { get; init; } = 0.35f;
+
     /// <summary>Stage pieces of the caller's own, by frame number, in place of (or beside) the shipped ones.</summary>
     public IReadOnlyDictionary<int, string>? StageTexts { get; init; }
 
@@ -93,6 +99,7 @@ public sealed class HeadlessGame : IDisposable
     private IInGameController? _watched;
     private IDisposable? _watch;
     private Vector2 _pointer;
+    private readonly float _touchHeight;
 
     public HeadlessGame(HeadlessGameOptions? options = null)
     {
@@ -114,7 +121,9 @@ public sealed class HeadlessGame : IDisposable
         {
             engine.Resources.SetText(StageDispatcher.ResourceName(frameNo), text);
         }
-        if (options.Stages != null) engine.Resources.SetText(RequestStageDataManager.StageListResource, StageListJson(options.Stages));
+        var listText = options.StageListText ?? (options.Stages != null ? StageListJson(options.Stages) : null);
+        if (listText != null) engine.Resources.SetText(RequestStageDataManager.StageListResource, listText);
+        _touchHeight = options.TouchHeight;
         GameSetup.Configure(engine);
         options.Setup?.Invoke(engine);
 
@@ -279,8 +288,8 @@ public sealed class HeadlessGame : IDisposable
 
     // ---- Hands ----
 
-    /// <summary>Where touches land: the middle of the lower half of the screen, away from the screens' buttons.</summary>
-    public Vector2 TouchPoint => new(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.7f);
+    /// <summary>Where touches land: halfway across, at <see cref="HeadlessGameOptions.TouchHeight"/>, away from the screens' buttons.</summary>
+    public Vector2 TouchPoint => new(Engine.Screen.Width * 0.5f, Engine.Screen.Height * _touchHeight);
 
     /// <summary>The next frame's number, where scripted input takes effect.</summary>
     private long NextFrame => Engine.Time.FrameCount + 1;
@@ -353,8 +362,20 @@ public sealed class HeadlessGame : IDisposable
         return AimDegrees;
     }
 
-    /// <summary>A short press and release at the touch point: fires (the first touch also starts play).</summary>
-    public void Tap() => TapAt(TouchPoint);
+    /// <summary>
+    /// A short press and release at the touch point: fires (the first touch also starts play).
+    /// <paramref name="withinOneFrame"/>: pressed and released between two frames, as a touchpad's tap-to-click gives.
+    /// </summary>
+    public void Tap(bool withinOneFrame = false)
+    {
+        if (!withinOneFrame)
+        {
+            TapAt(TouchPoint);
+            return;
+        }
+        Host.Script.TapWithinFrame(NextFrame, TouchPoint);
+        Host.Run(2);
+    }
 
     /// <summary>A short press and release at <paramref name="point"/> (game-frame pixels): a click on whatever is there.</summary>
     public void TapAt(Vector2 point)

@@ -55,26 +55,30 @@ internal sealed class GameFlow : IDisposable
     /// <param name="frames">Stage piece of each stage of the stage list, in play order (the list repeats past its end), played by the hunter against soldiers.</param>
     /// <param name="installedDaysAgo">Days since installation; null leaves no installation date (today).</param>
     /// <param name="config">The downloaded configuration text; null keeps the defaults.</param>
+    /// <param name="stageList">The stage list's text in place of one made from <paramref name="frames"/>.</param>
+    /// <param name="pieces">Texts of further stage pieces by frame number.</param>
     public GameFlow(int[] frames, int startStage = 1, int? installedDaysAgo = null, string? config = null,
-        bool development = false, TempDir? data = null, bool reveal = true)
+        bool development = false, TempDir? data = null, bool reveal = true, string? stageList = null,
+        IReadOnlyDictionary<int, string>? pieces = null)
         : this(frames.Select(f => new StageData(InGameScene.Name, f, kPlayerType.Hunter, kEnemyType.Soldier)).ToArray(),
-            null, startStage, installedDaysAgo, config, development, data, reveal)
+            pieces, startStage, installedDaysAgo, config, development, data, reveal, stageList)
     {
     }
 
-    private GameFlow(StageData[] stages, (int Frame, string Text)? piece, int startStage, int? installedDaysAgo, string? config,
-        bool development, TempDir? data, bool reveal)
+    private GameFlow(StageData[] stages, IReadOnlyDictionary<int, string>? pieces, int startStage, int? installedDaysAgo, string? config,
+        bool development, TempDir? data, bool reveal, string? stageList = null)
     {
         _ownsData = data == null;
         _data = data ?? new TempDir();
         var texts = new Dictionary<int, string> { [LossFrame] = LossStage };
-        if (piece is { } p) texts[p.Frame] = p.Text;
+        foreach (var (frame, text) in pieces ?? new Dictionary<int, string>()) texts[frame] = text;
         Game = new HeadlessGame(new HeadlessGameOptions
         {
             Log = Log,
             Development = development,
             PersistentDataPath = _data.Path,
             Stages = stages,
+            StageListText = stageList,
             StageTexts = texts,
             StartStage = startStage,
             AdNetwork = Ads,
@@ -93,8 +97,8 @@ internal sealed class GameFlow : IDisposable
     /// <summary>One stage, played by <paramref name="player"/> against <paramref name="enemy"/>; <paramref name="stageJson"/> replaces its stage piece.</summary>
     public static GameFlow Stage(int frameNo, kPlayerType player = kPlayerType.Hunter, kEnemyType enemy = kEnemyType.Soldier,
         string? stageJson = null, bool development = false) =>
-        new(new[] { new StageData(InGameScene.Name, frameNo, player, enemy) }, stageJson == null ? null : (frameNo, stageJson),
-            1, null, null, development, null, true);
+        new(new[] { new StageData(InGameScene.Name, frameNo, player, enemy) },
+            stageJson == null ? null : new Dictionary<int, string> { [frameNo] = stageJson }, 1, null, null, development, null, true);
 
     public HeadlessHost Host => Game.Host;
 

@@ -152,6 +152,23 @@ public sealed class PlayStageTests
         Assert.True(Vector3.Distance(aim, again.GetForward()) < 1e-3f, $"aim {aim} became {again.GetForward()}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Taps_start_play_and_fire_however_quickly_they_are_released(bool withinOneFrame)
+    {
+        using var flow = GameFlow.Stage(1);
+        var shots = 0;
+        using var _ = flow.Shooter.ObservableBulletLaunch.Subscribe(_ => shots++);
+        flow.Game.Tap(withinOneFrame);
+        Assert.Equal(Define.kInGameStatus.Playing, flow.Status);
+        var afterStart = shots;
+        flow.Game.Tap(withinOneFrame);
+        flow.Host.Run(20);
+        flow.Game.Tap(withinOneFrame);
+        Assert.Equal(afterStart + 2, shots);
+    }
+
     [Fact]
     public void R_retries_only_once_the_retry_button_is_shown()
     {
