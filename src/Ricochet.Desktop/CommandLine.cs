@@ -24,6 +24,7 @@ public static class CommandLine
         ("--screenshot", "FILE", "none", "render, write the game frame to FILE (PNG) after the last frame and exit"),
         ("--stage", "N", "the first stage not yet cleared", "start at stage N of the stage list"),
         ("--scene", "NAME", "the main scene, on the first stage not yet cleared", "open the named scene instead"),
+        ("--soak", "N", "none", "play N stages in turn headless, clearing each with the stage checker's winning shots; print stages, frames, heap and peak working set"),
         ("--seed", "N", "from the clock", "seed of the random source (repeatable runs)"),
         ("--test-ads", "SETTINGS", "loads take 1 s and always fill", "how the test-ad network behaves, e.g. load=2,interstitial=nofill,countdown=3"),
         ("--ad-demo", "FORMAT", "none", "show one test advertisement: banner, mrec, interstitial or rewarded"),
@@ -137,6 +138,10 @@ public static class CommandLine
                     if (!TryInt(arg, Value(), 1, out var stage, out error)) return false;
                     o = o with { Stage = stage };
                     break;
+                case "--soak":
+                    if (!TryInt(arg, Value(), 1, out var soak, out error)) return false;
+                    o = o with { Soak = soak };
+                    break;
                 case "--seed":
                     if (!TryInt(arg, Value(), int.MinValue, out var seed, out error)) return false;
                     o = o with { Seed = seed };
@@ -161,6 +166,11 @@ public static class CommandLine
             }
         }
 
+        if (o.ScreenshotPath != null && o.Soak != null)
+        {
+            error = "--soak plays headless; it cannot be combined with --screenshot";
+            return false;
+        }
         if (o.ScreenshotPath != null && o.Headless)
         {
             error = "--screenshot renders through the window backend; it cannot be combined with --headless";

@@ -14,6 +14,9 @@ public sealed record LaunchOptions
     public int? Seed { get; init; }
     public string? Scene { get; init; }
 
+    /// <summary>Stages to play in turn headless with the stage checker's winning shots.</summary>
+    public int? Soak { get; init; }
+
     /// <summary>Base address of the data server, ending in "/"; null plays offline.</summary>
     public string? DataServer { get; init; }
     public string LaunchLink { get; init; } = "";

@@ -30,6 +30,8 @@ public static class Program
             return 0;
         }
 
+        if (options.Soak is { } soak) return RunSoak(soak);
+
         if (options.ScreenshotPath != null && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(options.ScreenshotPath))))
         {
             Console.Error.WriteLine($"Ricochet: --screenshot: the directory of '{options.ScreenshotPath}' does not exist");
@@ -72,6 +74,23 @@ public static class Program
             Mute = options.ScreenshotPath != null,
             Engine = engineOptions,
         }, engine => Game.Setup(Platform(running = engine, options), options, windowed: true));
+    }
+
+    /// <summary>Plays the stages in turn; 0 when every one cleared, 1 naming the stage that did not.</summary>
+    private static int RunSoak(int stages)
+    {
+        Ricochet.StageCheck.SoakResult result;
+        try
+        {
+            result = Ricochet.StageCheck.Soak.Run(stages, line => Console.Error.WriteLine(line));
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Ricochet: --soak: {e.Message}");
+            return 1;
+        }
+        foreach (var line in Ricochet.StageCheck.Soak.Report(result)) Console.WriteLine(line);
+        return result.FailedStage == null ? 0 : 1;
     }
 
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)

@@ -15,8 +15,10 @@ public sealed class CommandLineTests
     [Fact]
     public void Reads_every_option()
     {
-        var o = Parse("--development", "--data-dir", "/tmp/x", "--headless", "--frames", "120", "--stage", "3", "--seed", "-4");
+        var o = Parse("--development", "--data-dir", "/tmp/x", "--headless", "--frames", "120", "--stage", "3", "--seed", "-4", "--soak", "7");
         Assert.True(o.Development);
+        Assert.Equal(7, o.Soak);
+        Assert.Null(Parse().Soak);
         Assert.Equal("/tmp/x", o.DataDirectory);
         Assert.True(o.Headless);
         Assert.Equal(120, o.Frames);
@@ -69,6 +71,9 @@ public sealed class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1, not 'ten'", "--frames", "ten")]
     [InlineData("--stage needs a number", "--stage", "--headless")]
     [InlineData("--data-dir needs a directory", "--data-dir")]
+    [InlineData("--soak needs a number", "--soak")]
+    [InlineData("--soak needs a whole number of at least 1, not '0'", "--soak", "0")]
+    [InlineData("--soak plays headless; it cannot be combined with --screenshot", "--soak", "3", "--screenshot", "x.png")]
     [InlineData("--screenshot needs a file name", "--screenshot")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "x.png")]
     [InlineData("--test-ads needs settings: comma-separated", "--test-ads")]

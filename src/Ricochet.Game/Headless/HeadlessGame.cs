@@ -244,26 +244,31 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>
-    /// After a clear: runs until the result or clear screen is up, presses its Next button with the mouse once it
-    /// takes presses, and runs until the next stage is uncovered.
+    /// After a clear: runs until the result or clear screen is up, presses the clear screen's Next button with the mouse
+    /// once it takes presses (the plain result screen moves on by itself), declines a review prompt on the way, and runs
+    /// until the next stage is uncovered.
     /// </summary>
     public void Next()
     {
         var previous = Controller.InGameController ?? throw new InvalidOperationException("no stage is loaded");
         var clear = OutGame._clearController;
-        Button? next = null;
-        if (!Host.RunUntil(() =>
-            {
-                if (!ReferenceEquals(Controller.InGameController, previous)) return true;
-                if (clear is { IsShown: true, _mBtnNext: { } n } && n.SceneObject.ActiveInHierarchy && n.Interactable
-                    && clear._mBtnNextRect?.Transform.LocalScale.X == 1f) next = n;
-                return next != null;
-            }, RevealCap))
+        for (var i = 0; ; i++)
         {
-            throw new InvalidOperationException("stage " + StageNo + " never offered Next: " + string.Join(" | ", Errors));
+            if (i >= RevealCap) throw new InvalidOperationException("stage " + StageNo + " never moved on: " + string.Join(" | ", Errors));
+            if (!ReferenceEquals(Controller.InGameController, previous)) break;
+            if (Engine.FindFirst<ReviewPrompt>() is { IsOpen: true, LaterButton: { } later })
+            {
+                Click(later);
+                continue;
+            }
+            if (clear is { IsShown: true, _mBtnNext: { } next } && next.SceneObject.ActiveInHierarchy && next.Interactable
+                && clear._mBtnNextRect?.Transform.LocalScale.X == 1f)
+            {
+                Click(next);
+                break;
+            }
+            Host.Step();
         }
-        // The plain result screen moves on by itself; the clear screen waits for its button.
-        if (next != null) Click(next);
         WaitForNextReveal(previous);
     }
 
