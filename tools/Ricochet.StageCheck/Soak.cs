@@ -3,6 +3,8 @@ using System.Globalization;
 using App.Core.Const;
 using App.Core.Manager;
 using Ricochet.Engine.Diagnostics;
+using Ricochet.Engine.Services.Ads;
+using Ricochet.Engine.Services.Analytics;
 using Ricochet.Game.Headless;
 
 namespace Ricochet.StageCheck;
@@ -89,6 +91,9 @@ public static class Soak
             {
                 failure = e.GetType().Name + ": " + e.Message;
             }
+            // The scripted ad network and analytics record every call for tests to read; a soak reads none.
+            (game.AdNetwork as ScriptedAdNetwork)?.Calls.Clear();
+            (game.Analytics as ScriptedProductAnalytics)?.Calls.Clear();
             if (failure != null) return Failed(stageNo, game.Frame - startFrame, failure + (log.LastError is { } last ? " (last error: " + last + ")" : ""));
             if (played + 1 == MarkStages)
             {

@@ -4,8 +4,10 @@ using App.Core.Service;
 using App.Game.Presenter;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Hosting;
-using Ricochet.Game.Content;
+using App.Core.Const;
+using App.Game.Const;
 using Ricochet.Game.Content.Scenes;
+using Ricochet.Game.Headless;
 
 namespace Ricochet.Bench.Suites;
 
@@ -34,22 +36,21 @@ public static class StageTransitionSuite
 
     private static List<(string, double, string)> Measure(bool quick, string data)
     {
+        int frameNo, pieces;
         GameServiceLocator.Reset();
-        using var host = new HeadlessHost(new EngineOptions
+        using (var probe = new HeadlessHost(new EngineOptions { ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content") }))
         {
-            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
+            (frameNo, pieces) = InGameFrameSuite.RichestStage(probe.Engine);
+        }
+        using var game = new HeadlessGame(new HeadlessGameOptions
+        {
             PersistentDataPath = data,
             Log = new Ricochet.Engine.Diagnostics.MemoryLog { Enabled = false },
+            RethrowComponentExceptions = false,
+            Stages = new[] { new StageData(InGameScene.Name, frameNo, kPlayerType.Hunter, kEnemyType.Soldier) },
         });
-        var engine = host.Engine;
-        var (frameNo, pieces) = InGameFrameSuite.RichestStage(engine);
-        engine.Resources.SetText("stage", "{ \"StageList\": [ { \"GameType\": \"InGame\", \"StageFrameNo\": " + frameNo + ", \"PlayerType\": 2, \"EnemyType\": 0 } ] }");
-        GameSetup.Configure(engine);
-        PlayingDataManager.I.SetStage(1);
-        engine.Scenes.LoadSceneAsync(MainScene.Name);
-        host.Step();
-        var controller = MainScene.Controller(engine) ?? throw new InvalidOperationException("the main scene has no game controller");
-        if (!host.RunUntil(() => controller.IsRevealed, 600)) throw new InvalidOperationException("the first stage was not revealed");
+        var host = game.Host;
+        var controller = game.Controller;
 
         var frames = 0;
         double Transition()
