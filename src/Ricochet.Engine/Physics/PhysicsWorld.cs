@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _world.Step(deltaTime, multiThread: false);
         SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         SyncBodiesToTransforms();
+        InvalidateBodyShapes();
         ScanContacts();
         ScanTriggers();
         DispatchEvents();
@@ -141,6 +142,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.SyncedVersion = t.Version;
         rb.PoseDeferred = false;
         rb.Depth = DepthOf(t);
+        InvalidateBodyShapes();
         var at = _rigidbodies.Count;
         while (at > 0 && _rigidbodies[at - 1].Depth > rb.Depth) at--;
         _rigidbodies.Insert(at, rb);
@@ -172,6 +174,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var i = 0; i < orphans.Count; i++) DetachCollider(orphans[i]);
         rb.Body = null;
         _rigidbodies.Remove(rb);
+        InvalidateBodyShapes();
         _world.Remove(body);
         for (var i = 0; i < orphans.Count; i++)
         {
@@ -238,6 +241,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             c.BuiltPosition = relPosition;
             c.BuiltRotation = relRotation;
             rb.UpdateMass();
+            InvalidateBodyShapes();
         }
         _byShapeId[c.Shape.ShapeId] = c;
         if (c.IsTrigger) _triggers.Add(c);
@@ -258,6 +262,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                 rb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 rb.UpdateMass();
             }
+            InvalidateBodyShapes();
         }
         else if (c.StaticBody != null)
         {

@@ -134,6 +134,7 @@ public sealed class Rigidbody : Component
             if (Body == null) return;
             Body.Position = value;
             SyncedVersion = Transform.Version;
+            World?.InvalidateBodyShapes();
         }
     }
 
@@ -151,6 +152,7 @@ public sealed class Rigidbody : Component
             if (Body == null) return;
             Body.Orientation = Transform.Rotation;
             SyncedVersion = Transform.Version;
+            World?.InvalidateBodyShapes();
         }
     }
 
@@ -256,6 +258,7 @@ public sealed class Rigidbody : Component
         Body.Position = t.Position;
         Body.Orientation = t.Rotation;
         SyncedVersion = version;
+        World?.InvalidateBodyShapes();
     }
 
     internal void KeepState()
