@@ -16,9 +16,9 @@ public static class Program
     private static readonly Suite[] Suites =
     {
         new("frame-loop", "frame loop, 1,000 updating objects: median time and bytes allocated per frame", FrameLoopSuite.RunQuick, typeof(FrameLoopSuite)),
-        new("predicted-path", "shot path bouncing 51 times between two walls: median time and bytes per call", _ => PredictedPathSuite.RunQuick(), null),
+        new("predicted-path", "shot path bouncing 51 times between two walls, without and with 52 bodies on the stage, against bare Jitter2's tree", PredictedPathSuite.RunQuick, null),
         new("ingame-frame", "one headless in-game frame while the shooter aims on the richest stage: median time and bytes per frame", InGameFrameSuite.RunQuick, null),
-        new("physics-step", "one fixed step of a stage-sized scene (30 bodies, two ragdolls): median time and bytes per step", _ => PhysicsStepSuite.RunQuick(), null),
+        new("physics-step", "one fixed step of a live stage-sized scene (30 blocks, two ragdolls, kept moving) against bare Jitter2 stepping the same scene", PhysicsStepSuite.RunQuick, null),
         new("render", "drawing a stage-sized scene in a window (40 meshes, guide line, 200 particles, 12 widgets): median draw time, draw calls and bytes per frame; needs a display (xvfb-run)", _ => RenderSuite.RunQuick(), null),
     };
 

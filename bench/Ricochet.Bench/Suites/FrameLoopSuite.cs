@@ -44,7 +44,7 @@ public class FrameLoopSuite
     private sealed class Spinner : Component
     {
         private float _angle;
-        protected override void Update()
+        protected internal override void Update()
         {
             _angle += Engine.Time.DeltaTime * 90f;
             if (_angle > 360f) _angle -= 360f;

@@ -75,6 +75,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     public int RigidbodyCount => _rigidbodies.Count;
 
+    /// <summary>The Jitter2 world under this module (benchmarks build their bare baselines from it).</summary>
+    internal JWorld JitterWorld => _world;
+
     public int StaticColliderCount => _staticColliders.Count;
 
     /// <summary>
