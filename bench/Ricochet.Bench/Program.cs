@@ -15,7 +15,7 @@ public static class Program
 
     private static readonly Suite[] Suites =
     {
-        new("frame-loop", "frame loop, 1,000 updating objects: median time and bytes allocated per frame", FrameLoopSuite.RunQuick, typeof(FrameLoopSuite)),
+        new("frame-loop", "frame loop, 1,000 updating objects, against a plain loop of virtual calls doing the same updates", FrameLoopSuite.RunQuick, typeof(FrameLoopSuite)),
         new("predicted-path", "shot path bouncing 51 times between two walls, without and with 52 bodies on the stage, against bare Jitter2's tree", PredictedPathSuite.RunQuick, null),
         new("ingame-frame", "one headless in-game frame while the shooter aims on the richest stage: median time and bytes per frame", InGameFrameSuite.RunQuick, null),
         new("physics-step", "one fixed step of a live stage-sized scene (30 blocks, two ragdolls, kept moving) against bare Jitter2 stepping the same scene", PhysicsStepSuite.RunQuick, null),

@@ -28,6 +28,8 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
     }
 
     public double LastDrawMicroseconds { get; private set; }
+    /// <summary>The stopwatch timestamp at which the last <see cref="Render"/> began.</summary>
+    public long LastDrawStart { get; private set; }
     public int LastDrawCalls { get; private set; }
     /// <summary>Bytes the last <see cref="Render"/> allocated on the calling thread.</summary>
     public long LastDrawAllocatedBytes { get; private set; }
@@ -44,6 +46,7 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
     public void Render()
     {
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        LastDrawStart = Stopwatch.GetTimestamp();
         _watch.Restart();
         _scene.DrawCalls = 0;
         _ui.DrawCalls = 0;

@@ -106,9 +106,17 @@ public static class WindowHost
                 Raylib_cs.Raylib.BeginDrawing();
                 Raylib_cs.Raylib.ClearBackground(Color.Black);
                 renderer.Present(frame);
+                var fullUs = 0.0;
+                if (options.FinishGpuWork)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    OpenGl.Finish();
+                    fullUs = Stopwatch.GetElapsedTime(renderer.LastDrawStart).TotalMicroseconds;
+                }
                 Raylib_cs.Raylib.EndDrawing();
                 audio?.Update();
-                options.FrameCallback?.Invoke(new FrameStats(frames, tickUs, renderer.LastDrawMicroseconds, renderer.LastDrawCalls, allocated, renderer.LastDrawAllocatedBytes));
+                options.FrameCallback?.Invoke(new FrameStats(frames, tickUs, renderer.LastDrawMicroseconds, renderer.LastDrawCalls, allocated,
+                    renderer.LastDrawAllocatedBytes, fullUs));
 
                 if (shot) break;
                 if (options.ScreenshotPath == null && options.Frames > 0 && frames >= options.Frames) break;

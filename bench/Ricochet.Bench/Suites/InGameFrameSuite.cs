@@ -64,8 +64,12 @@ public static class InGameFrameSuite
             host.Step();
         }
 
-        int warmup = quick ? 120 : 600, batches = 31, callsPerBatch = quick ? 20 : 60;
-        var (median, bytes) = QuickMeasure.Run(Frame, warmup, batches, callsPerBatch);
+        // The start of play (the first frames of the aim, code not yet tiered up), then the steady state.
+        int batches = 31, callsPerBatch = quick ? 20 : 60;
+        var start = QuickMeasure.Start(Frame, 30);
+        QuickMeasure.WarmUp(Frame, callsPerBatch, minWarmupSeconds: quick ? 1.5 : 4);
+        var aimAtStart = (x, sweep);
+        var (median, bytes) = QuickMeasure.Run(Frame, warmup: 0, batches, callsPerBatch);
 
         // The guide path array is the one allocation the frame is allowed. Its size follows the aim, so it is found for
         // every aim over one whole sweep and then averaged over the aims of the measured frames.
@@ -78,8 +82,7 @@ public static class InGameFrameSuite
                 Frame();
                 bytesAt[x] = ArrayBytes(shooter.PredictGuidePath().Length, 12);
             }
-            var (ax, asweep) = (0, 1);
-            for (var i = 0; i < warmup; i++) (ax, asweep) = NextAim(ax, asweep);
+            var (ax, asweep) = aimAtStart;
             var measured = batches * callsPerBatch;
             for (var i = 0; i < measured; i++)
             {
@@ -115,7 +118,8 @@ public static class InGameFrameSuite
         var (path, _) = shooter == null ? (0, 0) : QuickMeasure.Run(() => shooter.PredictGuidePath(), warmup: 60, batches: 15, callsPerBatch: 20);
         yield return ("stage", frameNo, "");
         yield return ("pieces", pieces, "");
-        yield return ("median", median, "us");
+        yield return ("steady", median, "us");
+        yield return ("start", start, "us");
         yield return ("alloc", bytes, "B/frame");
         yield return ("phase-input", phases.Input, "us");
         yield return ("phase-fixed-update", phases.FixedUpdate, "us");
