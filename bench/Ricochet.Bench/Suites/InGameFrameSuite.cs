@@ -25,27 +25,14 @@ public static class InGameFrameSuite
     public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick(bool quick)
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        GameServiceLocator.Reset();
         using var host = new HeadlessHost(new EngineOptions { ContentDirectory = content });
         var engine = host.Engine;
-        var (frameNo, pieces) = RichestStage(engine);
-        GameSetup.Configure(engine, new InGameScene.PlacedStage(frameNo, kPlayerType.Hunter, kEnemyType.Soldier));
-
-        IInGameController? controller = null;
-        GameServiceLocator.OnLocatedGameController += () =>
-        {
-            controller = GameServiceLocator.GetGameController();
-            controller!.ObservableStatus.Subscribe(s =>
-            {
-                if (s == App.Core.Const.Define.kInGameStatus.PlayStart) controller.PlayStart();
-            });
-            controller.Prepare(1, false, () => { });
-        };
-        engine.Scenes.Register("Main", _ => { });
-        engine.Scenes.LoadSceneAsync("Main");
+        var stage = RichestStageSession.Begin(engine);
+        var (frameNo, pieces) = (stage.FrameNo, stage.Pieces);
         host.Step();
-        engine.Scenes.LoadSceneAsync(InGameScene.Name, LoadSceneMode.Additive);
-        if (!host.RunUntil(() => controller != null, 120)) throw new InvalidOperationException("the stage did not load");
+        stage.LoadInGame();
+        if (!host.RunUntil(() => stage.Controller != null, 120)) throw new InvalidOperationException("the stage did not load");
+        var controller = stage.Controller;
 
         // Press and hold past the tap threshold: from then on every move event aims. The finger is a plain input
         // source, so that the measured frames hold only the game's own allocations.
@@ -162,10 +149,23 @@ public static class InGameFrameSuite
             frame.MouseButtons[0] = Down;
         }
     }
+}
 
-    /// <summary>The shipped stage with the most enemies, hostages, objects and walls.</summary>
-    private static (int FrameNo, int Pieces) RichestStage(EngineContext engine)
+/// <summary>
+/// The shipped stage with the most enemies, hostages, objects and walls, started through the game controller as the
+/// game starts it: <see cref="Begin"/> configures the game and loads the main scene, <see cref="LoadInGame"/> (a frame
+/// later) adds the in-game scene; the controller prepares and starts play once it is located.
+/// </summary>
+internal sealed class RichestStageSession
+{
+    public int FrameNo { get; private init; }
+    public int Pieces { get; private init; }
+    public IInGameController? Controller { get; private set; }
+    private EngineContext _engine = null!;
+
+    public static RichestStageSession Begin(EngineContext engine)
     {
+        GameServiceLocator.Reset();
         var best = (FrameNo: 1, Pieces: -1);
         var templates = StageTemplates.Register(engine);
         foreach (var frameNo in templates.ListFrameNumbers())
@@ -174,6 +174,22 @@ public static class InGameFrameSuite
             var pieces = stage.Enemies.Count + stage.Rescuers.Count + stage.Objects.Count + stage.Walls.Count;
             if (pieces > best.Pieces) best = (frameNo, pieces);
         }
-        return best;
+        var session = new RichestStageSession { FrameNo = best.FrameNo, Pieces = best.Pieces, _engine = engine };
+        GameSetup.Configure(engine, new InGameScene.PlacedStage(best.FrameNo, kPlayerType.Hunter, kEnemyType.Soldier));
+        GameServiceLocator.OnLocatedGameController += () =>
+        {
+            var controller = GameServiceLocator.GetGameController()!;
+            controller.ObservableStatus.Subscribe(s =>
+            {
+                if (s == App.Core.Const.Define.kInGameStatus.PlayStart) controller.PlayStart();
+            });
+            controller.Prepare(1, false, () => { });
+            session.Controller = controller;
+        };
+        engine.Scenes.Register("Main", _ => { });
+        engine.Scenes.LoadSceneAsync("Main");
+        return session;
     }
+
+    public void LoadInGame() => _engine.Scenes.LoadSceneAsync(InGameScene.Name, LoadSceneMode.Additive);
 }
