@@ -31,11 +31,35 @@ public sealed class ProcessTests
     }
 
     [Fact]
+    public void Version_prints_the_game_version_and_succeeds()
+    {
+        var (code, stdout, _) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Ricochet \d+\.\d+\.\d+\s*$", stdout);
+    }
+
+    [Fact]
+    public void A_mistyped_option_exits_2_and_suggests_the_nearest_one()
+    {
+        var (code, _, stderr) = Run("--headles");
+        Assert.Equal(2, code);
+        Assert.Contains("did you mean --headless?", stderr);
+    }
+
+    [Fact]
     public void A_bad_argument_fails_with_a_message()
     {
         var (code, _, stderr) = Run("--frames", "-3");
         Assert.NotEqual(0, code);
         Assert.Contains("--frames", stderr);
+    }
+
+    [Fact]
+    public void A_data_server_that_is_not_https_or_loopback_is_refused_at_start()
+    {
+        var (code, _, stderr) = Run("--data-server", "http://data.example.net/", "--headless", "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("--data-server: 'http://data.example.net/' uses plain http to another machine", stderr);
     }
 
     [Fact]
