@@ -20,6 +20,7 @@ public static class Program
         new("ingame-frame", "one headless in-game frame while the shooter aims on the richest stage: median time and bytes per frame", InGameFrameSuite.RunQuick, null),
         new("physics-step", "one fixed step of a live stage-sized scene (30 blocks, two ragdolls, kept moving) against bare Jitter2 stepping the same scene", PhysicsStepSuite.RunQuick, null),
         new("window-cpu", "processor seconds of 600 frames at 60 fps in a window on the richest stage against a bare raylib loop drawing the same meshes; needs a display (xvfb-run)", WindowCpuSuite.Run, null),
+        new("startup", "cold start of Ricochet --headless --frames 1 against an empty console program built the same way", StartupSuite.Run, null),
         new("render", "drawing a stage-sized scene in a window (40 meshes, guide line, 200 particles, 12 widgets): median draw time, draw calls and bytes per frame; needs a display (xvfb-run)", _ => RenderSuite.RunQuick(), null),
     };
 
