@@ -48,6 +48,15 @@ public static class Game
     /// <summary>The run-long analytics and ad managers, started with the configured interstitial pacing.</summary>
     private static void StartServices()
     {
+        // The SDKs start as the consent launcher starts them with its default (opted in).
+        var engine = EngineContext.Current;
+        var sdk = AdMediation.Of(engine);
+        if (!sdk.IsInitialized)
+        {
+            sdk.SdkKey = engine.Application.GetSetting(AdMediation.SdkKeySetting) ?? "";
+            sdk.InitializeSdk();
+        }
+        Ricochet.Engine.Services.Analytics.AnalyticsServices.Product(engine).Initialize();
         var analytics = AnalyticsManager.I ?? new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         analytics.Setup();
         var ads = AdManager.I ?? new SceneObject("AdManager").AddComponent<AdManager>();

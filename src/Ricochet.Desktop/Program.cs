@@ -62,7 +62,7 @@ public static class Program
         using var host = new HeadlessHost(engineOptions);
         Game.Setup(host.Engine, options);
         var ran = host.Run(options.Frames ?? 600);
-        Console.WriteLine($"ran {ran} frames ({host.Engine.Time.TimeAsDouble:0.00} s of game time)");
+        Console.WriteLine($"ran {ran} frames ({host.Engine.Time.TimeAsDouble:0.00} s of game time), at stage {App.Core.Manager.PlayingDataManager.I.StageNo}");
         return 0;
     }
 

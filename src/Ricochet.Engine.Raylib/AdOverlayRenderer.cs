@@ -91,22 +91,21 @@ internal sealed class AdOverlayRenderer
 
     private Rectangle BadgeAt(string text, Vector2 at, float size, float d)
     {
-        var m = Raylib_cs.Raylib.MeasureTextEx(_fonts.Font, text, size, 0f);
-        var rect = new Rectangle(at.X, at.Y, m.X + 8f * d, m.Y + 4f * d);
+        var rect = new Rectangle(at.X, at.Y, _fonts.Measure(text, size, false) + 8f * d, size + 4f * d);
         Raylib_cs.Raylib.DrawRectangleRec(rect, Badge);
         Text(text, new Vector2(at.X + 4f * d, at.Y + 2f * d), size, Paper);
         return rect;
     }
 
     private void Text(string text, Vector2 at, float size, Color colour) =>
-        Raylib_cs.Raylib.DrawTextEx(_fonts.Font, text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, 0f, colour);
+        _fonts.Draw(text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, colour, false);
 
     private void Centered(string text, float y, Rectangle within, float size, Color colour)
     {
         if (text.Length == 0) return;
-        var m = Raylib_cs.Raylib.MeasureTextEx(_fonts.Font, text, size, 0f);
-        var fit = m.X > within.Width * 0.94f ? size * within.Width * 0.94f / m.X : size;
-        if (fit != size) m = Raylib_cs.Raylib.MeasureTextEx(_fonts.Font, text, fit, 0f);
-        Text(text, new Vector2(within.X + (within.Width - m.X) / 2f, y), fit, colour);
+        var width = _fonts.Measure(text, size, false);
+        var fit = width > within.Width * 0.94f ? size * within.Width * 0.94f / width : size;
+        if (fit != size) width = _fonts.Measure(text, fit, false);
+        Text(text, new Vector2(within.X + (within.Width - width) / 2f, y), fit, colour);
     }
 }

@@ -24,6 +24,8 @@ public sealed class CommandLineTests
         Assert.Equal(-4, o.Seed);
         Assert.Null(o.ScreenshotPath);
         Assert.True(Parse("--screenshot", "a.png", "--frames", "3").ScreenshotPath == "a.png");
+        var ads = Parse("--test-ads", "interstitial=nofill,countdown=3", "--ad-demo", "rewarded");
+        Assert.Equal(("interstitial=nofill,countdown=3", "rewarded"), (ads.TestAds, ads.AdDemo));
     }
 
     [Theory]
@@ -40,6 +42,10 @@ public sealed class CommandLineTests
     [InlineData("--data-dir needs a directory", "--data-dir")]
     [InlineData("--screenshot needs a file name", "--screenshot")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "x.png")]
+    [InlineData("--test-ads needs settings: comma-separated", "--test-ads")]
+    [InlineData("--test-ads 'video=nofill' is not understood", "--test-ads", "video=nofill")]
+    [InlineData("--test-ads 'load=-2' is not understood", "--test-ads", "load=-2")]
+    [InlineData("--ad-demo needs banner, mrec, interstitial or rewarded", "--ad-demo", "popup")]
     public void Mistakes_are_named(string expected, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, NoEnvironment, out _, out var error));

@@ -77,4 +77,27 @@ public sealed class ProcessTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData(null, "at stage 5")]
+    [InlineData("9", "at stage 9")]
+    public void The_game_starts_on_the_first_stage_not_yet_cleared_unless_a_stage_is_asked_for(string? stage, string expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ricochet-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "prefs.json"),
+                "{ \"version\": 1, \"values\": { \"latest_clear_stage_no\": { \"t\": \"i\", \"v\": 4 } } }");
+            var args = new List<string> { "--headless", "--frames", "30", "--data-dir", dir };
+            if (stage != null) args.AddRange(new[] { "--stage", stage });
+            var (code, stdout, stderr) = Run(args.ToArray());
+            Assert.True(code == 0, stderr);
+            Assert.Contains(expected, stdout);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

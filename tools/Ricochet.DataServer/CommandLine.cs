@@ -15,6 +15,10 @@ public static class CommandLine
           --fail STATUS     answer every data request with that HTTP status (400-599)
           --reset           reset the connection of every data request
           --oversize        answer every data request with a body over 1 MiB
+          --collector-file FILE  where the analytics collector keeps events
+                            (default: $XDG_STATE_HOME/ricochet-dataserver/events.jsonl)
+
+        Ricochet.DataServer events --help   shows the collected analytics events
           --help            show this help
         """;
 
@@ -60,6 +64,11 @@ public static class CommandLine
                     break;
                 case "--oversize":
                     options.Oversize = true;
+                    break;
+                case "--collector-file":
+                    var collector = Value();
+                    if (string.IsNullOrWhiteSpace(collector)) { error = "--collector-file needs a file"; return false; }
+                    options.CollectorFile = Path.GetFullPath(collector);
                     break;
                 default:
                     error = $"unknown argument '{arg}'";

@@ -29,6 +29,22 @@ public sealed class DataServerOptions
     /// <summary>Every data request is answered with a body of <see cref="OversizeBytes"/>.</summary>
     public volatile bool Oversize;
 
+    /// <summary>The file the collector keeps accepted analytics events in.</summary>
+    public string CollectorFile { get; set; } = DefaultCollectorFile();
+
+    /// <summary>The collector resets every connection without an answer, as a server that is down.</summary>
+    public volatile bool CollectorDown;
+
+    /// <summary>$XDG_STATE_HOME/ricochet-dataserver/events.jsonl (default ~/.local/state/...).</summary>
+    public static string DefaultCollectorFile()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        var state = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        return Path.Combine(state, "ricochet-dataserver", "events.jsonl");
+    }
+
     /// <summary>Size of the oversized body: 1 MiB and 1 KiB, over any client's 1 MiB limit.</summary>
     public const int OversizeBytes = (1 << 20) + 1024;
 }

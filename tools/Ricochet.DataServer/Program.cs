@@ -1,5 +1,7 @@
 using Ricochet.DataServer;
 
+if (args.Length > 0 && args[0] == "events") return EventsCommand.Run(args[1..], Console.Out, Console.Error);
+
 if (!CommandLine.TryParse(args, out var options, out var help, out var error))
 {
     Console.Error.WriteLine($"Ricochet.DataServer: {error}");

@@ -33,7 +33,7 @@ public sealed class InputState
     public bool GetGamepadButtonDown(GamepadButton button) => _current.GamepadButtons[(int)button] && !_previous.GamepadButtons[(int)button];
 
     /// <summary>
-    /// Hides this frame's pointer (and with <paramref name="keys"/> the keyboard) from the game: an overlay of the
+    /// Hides this frame's pointer (and with <paramref name="keys"/> the keyboard and gamepad) from the game: an overlay of the
     /// platform, such as a full-screen advertisement, took them. Called by input systems right after sampling.
     /// </summary>
     internal void Withhold(bool keys)
@@ -41,7 +41,10 @@ public sealed class InputState
         Array.Clear(_current.MouseButtons);
         _current.Touches.Clear();
         _current.ScrollDelta = 0f;
-        if (keys) Array.Clear(_current.Keys);
+        if (!keys) return;
+        Array.Clear(_current.Keys);
+        Array.Clear(_current.GamepadButtons);
+        _current.GamepadLeftStick = System.Numerics.Vector2.Zero;
     }
 
     internal void Sample()

@@ -30,7 +30,7 @@ public sealed class HttpService : IHttpService, IDisposable
     public HttpGetRequest Get(string url)
     {
         var cancel = new CancellationTokenSource();
-        var request = new HttpGetRequest(url, () => cancel.Cancel());
+        var request = new HttpGetRequest(url, () => CancelQuietly(cancel));
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             request.Fail("not an http or https address: " + url);
@@ -77,6 +77,19 @@ public sealed class HttpService : IHttpService, IDisposable
         finally
         {
             cancel.Dispose();
+        }
+    }
+
+    /// <summary>An abort may race with the end of the request, which disposes its token source.</summary>
+    private static void CancelQuietly(CancellationTokenSource cancel)
+    {
+        try
+        {
+            cancel.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The request had already finished; nothing is left to stop.
         }
     }
 

@@ -75,6 +75,9 @@ public sealed partial class AdManager : SingletonComponent<AdManager>, IAdAnalyt
     /// <summary>Whether the banner was last asked to be shown (it is on screen once the SDK has loaded it).</summary>
     public bool IsBannerShown { get; private set; }
 
+    /// <summary>Whether the rectangle is shown; the banner waits for it to be hidden.</summary>
+    public bool IsRectangleShown { get; private set; }
+
     /// <summary>The ad-unit ids and banner colour in use; read from the app configuration on first use.</summary>
     internal AdUnitIds UnitIds
     {
@@ -113,6 +116,8 @@ public sealed partial class AdManager : SingletonComponent<AdManager>, IAdAnalyt
             HideBanner();
             return;
         }
+        // Never beside the rectangle: hiding the rectangle brings the banner back.
+        if (IsRectangleShown) return;
         Sdk.ShowBanner(id);
         IsBannerShown = true;
         delegateOnShowBanner?.Invoke();
@@ -144,6 +149,7 @@ public sealed partial class AdManager : SingletonComponent<AdManager>, IAdAnalyt
             return;
         }
         Sdk.ShowMRec(id);
+        IsRectangleShown = true;
         HideBanner();
     }
 
@@ -153,6 +159,7 @@ public sealed partial class AdManager : SingletonComponent<AdManager>, IAdAnalyt
         var id = UnitIds.Rectangle;
         if (id.Length == 0) return;
         Sdk.HideMRec(id);
+        IsRectangleShown = false;
         ShowBanner();
     }
 

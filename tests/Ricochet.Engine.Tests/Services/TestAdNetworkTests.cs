@@ -54,7 +54,7 @@ public sealed class TestAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void Requests_before_initialisation_fail_with_its_code_and_initialisation_is_announced_once_in_a_later_frame()
+    public void Loads_without_initialisation_fail_with_its_code_loads_during_it_wait_for_it_and_it_is_announced_once_in_a_later_frame()
     {
         _host.Dispose();
         using var host = new HeadlessHost();
@@ -64,14 +64,19 @@ public sealed class TestAdNetworkTests : IDisposable
         ads.Callbacks(AdFormat.Interstitial).LoadFailed += (_, code) => seen.Add(code.ToString());
         ads.Initialized += () => seen.Add("initialised");
 
+        ads.Callbacks(AdFormat.Interstitial).Loaded += (_, _) => seen.Add("loaded");
+        ads.Settings.InitializeSeconds = 2f;
         ads.LoadInterstitial(Unit);
         host.RunSeconds(1.1);
         ads.InitializeSdk();
         ads.InitializeSdk();
+        ads.LoadInterstitial("second");
+        host.RunSeconds(1.5);
         Assert.False(ads.IsInitialized);
+        Assert.Equal(new[] { "SdkNotInitialized" }, seen);
         host.RunSeconds(1);
 
-        Assert.Equal(new[] { "SdkNotInitialized", "initialised" }, seen);
+        Assert.Equal(new[] { "SdkNotInitialized", "initialised", "loaded" }, seen);
         Assert.True(ads.IsInitialized);
     }
 
@@ -194,17 +199,19 @@ public sealed class TestAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void The_game_sees_neither_pointer_nor_keys_while_a_full_screen_ad_is_up_and_the_ad_takes_taps_as_clicks()
+    public void The_game_sees_no_pointer_keys_or_gamepad_while_a_full_screen_ad_is_up_and_the_ad_takes_taps_as_clicks()
     {
         LoadInterstitial();
         _ads.ShowInterstitial(Unit);
         _host.Step();
         var centre = new Vector2(Engine.Screen.Width / 2f, Engine.Screen.Height / 2f);
         var frame = Engine.Time.FrameCount + 1;
-        _host.Script.PointerDown(frame, centre).KeyDown(frame, Key.Escape);
+        _host.Script.PointerDown(frame, centre).KeyDown(frame, Key.Escape).ButtonDown(frame, GamepadButton.South).Stick(frame, Vector2.UnitX);
         _host.Step();
         Assert.False(Engine.Input.GetMouseButton(0));
         Assert.False(Engine.Input.GetKey(Key.Escape));
+        Assert.False(Engine.Input.GetGamepadButton(GamepadButton.South));
+        Assert.Equal(Vector2.Zero, Engine.Input.GamepadLeftStick);
         _host.Script.PointerUp(frame + 1, centre).KeyUp(frame + 1, Key.Escape);
         _host.Step();
 

@@ -258,6 +258,21 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_banner_asked_for_while_the_rectangle_is_up_waits_until_the_rectangle_is_hidden()
+    {
+        M.Setup();
+        M.ShowRectangle();
+
+        M.ShowBanner();
+        Assert.Equal((false, true), Visible());
+        Assert.False(M.IsBannerShown);
+        M.HideRectangle();
+
+        Assert.Equal((true, false), Visible());
+        Assert.True(M.IsBannerShown);
+    }
+
+    [Fact]
     public void No_ads_hides_the_banner_and_rectangle_and_keeps_them_hidden()
     {
         M.Setup();

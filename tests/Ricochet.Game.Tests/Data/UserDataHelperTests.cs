@@ -16,7 +16,7 @@ public sealed class UserDataHelperTests : IDisposable
     private static readonly DateTime Now = new(2026, 3, 4, 5, 6, 7, DateTimeKind.Local);
     private readonly TempDir _dir = new();
     private readonly MemoryLog _log = new();
-    private readonly HeadlessHost _host;
+    private HeadlessHost _host;
 
     public UserDataHelperTests() =>
         _host = new HeadlessHost(new EngineOptions { PersistentDataPath = _dir.Path, Log = _log, Clock = new SimulatedClock(Now) });
@@ -235,5 +235,28 @@ public sealed class UserDataHelperTests : IDisposable
         UserDataHelper.SetInstallDate(Now);
         Assert.True(Library.HasInstallDate());
         Assert.Equal(Now, Library.GetInstallDate());
+    }
+
+    [Fact]
+    public void A_cleared_stage_the_coins_and_the_settings_are_there_after_a_restart_on_the_same_data_directory()
+    {
+        UserDataHelper.IsFirstLaunch = false;
+        UserDataHelper.StageClear(4);
+        UserDataHelper.SetIsClear(4);
+        UserDataHelper.AddHasCoin(10);
+        UserDataHelper.AddHasCoin(20);
+        Library.SetIsSound(false);
+        Library.SetIsVibe(false);
+        UserDataHelper.SetInstallDate(Now);
+
+        _host.Dispose();
+        _host = new HeadlessHost(new EngineOptions { PersistentDataPath = _dir.Path, Log = _log });
+        Assert.False(UserDataHelper.IsFirstLaunch);
+        Assert.Equal(4, UserDataHelper.GetLastClearStageNo());
+        Assert.True(UserDataHelper.IsClear(4));
+        Assert.Equal(30, UserDataHelper.GetHasCoin());
+        Assert.False(Library.IsSound());
+        Assert.False(UserDataHelper.IsVibe());
+        Assert.Equal(Now, UserDataHelper.GetInstallDate());
     }
 }

@@ -3,6 +3,7 @@ using App.Core.Data;
 using App.Core.Manager;
 using App.Game.View;
 using Ricochet.Engine.Input;
+using Ricochet.Engine.UI;
 using Ricochet.Engine.Services.Ads;
 using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Tests.TestSupport;
@@ -70,8 +71,12 @@ public sealed class GameFlowTests
         {
             flow.ClearStage();
             Assert.True(flow.Controller.IsResultPending);
+            // Escape opens the pause menu; its quit button leaves the game.
             flow.Host.Script.KeyPress(flow.Host.Engine.Time.FrameCount + 1, Key.Escape);
             flow.Host.Run(2);
+            var pause = flow.Host.Engine.FindFirst<PauseMenu>()!;
+            Assert.True(pause.IsOpen);
+            flow.Click(flow.Host.Engine.FindFirst<PauseMenu>()!.SceneObject.Transform.FindDeep("QuitButton")!.SceneObject.GetComponent<Button>()!);
             Assert.True(flow.Host.Engine.Application.IsQuitRequested);
         }
         using var reopened = new GameFlow(ClearStages, data: data, reveal: false);
@@ -227,7 +232,7 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void Escape_closes_the_open_notice_or_panel_first_and_quits_only_when_nothing_is_open()
+    public void Escape_closes_the_open_notice_or_panel_first_and_otherwise_opens_and_closes_the_pause_menu()
     {
         using var flow = new GameFlow(ClearStages, reveal: false);
         flow.Network.IsReachable = false;
@@ -249,8 +254,12 @@ public sealed class GameFlowTests
         Escape();
         Assert.False(title.IsShowSettings);
         Assert.False(flow.Host.Engine.Application.IsQuitRequested);
+        var pause = flow.Host.Engine.FindFirst<PauseMenu>()!;
         Escape();
-        Assert.True(flow.Host.Engine.Application.IsQuitRequested);
+        Assert.True(pause.IsOpen);
+        Escape();
+        Assert.False(pause.IsOpen);
+        Assert.False(flow.Host.Engine.Application.IsQuitRequested);
     }
 
     [Fact]

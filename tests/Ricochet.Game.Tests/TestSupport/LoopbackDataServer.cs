@@ -13,7 +13,7 @@ internal sealed class LoopbackDataServer : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "ricochet-server-" + Guid.NewGuid().ToString("N"));
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "root"), Root);
-        Options = new DataServerOptions { Port = 0, Root = Root };
+        Options = new DataServerOptions { Port = 0, Root = Root, CollectorFile = Path.Combine(Root, "collected", "events.jsonl") };
         _app = DataServer.DataServer.Build(Options);
         _app.StartAsync().GetAwaiter().GetResult();
         BaseUrl = DataServer.DataServer.Address(_app);

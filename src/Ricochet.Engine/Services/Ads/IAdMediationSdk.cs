@@ -7,8 +7,9 @@ namespace Ricochet.Engine.Services.Ads;
 /// loaded and shown full screen, every operation keyed by ad-unit id. Outcomes arrive through the notifications of
 /// <see cref="Callbacks"/>, always on the main thread during a frame, never from inside the call that caused them
 /// (a show or a load answers in a later frame).
-/// <para>The consent launcher sets the key and consent flags and starts <see cref="InitializeSdk"/>; requests made
-/// before initialisation has finished fail to load with <see cref="AdErrorCode.SdkNotInitialized"/>.</para>
+/// <para>The consent launcher sets the key and consent flags and starts <see cref="InitializeSdk"/>; loads made
+/// while it runs finish after it, and loads made while it was never started fail with
+/// <see cref="AdErrorCode.SdkNotInitialized"/>.</para>
 /// </summary>
 public interface IAdMediationSdk
 {

@@ -114,7 +114,8 @@ public sealed partial class TestAdNetwork : IAdMediationSdk, IInputSystem
         {
             if (unit.State != UnitState.Loading) continue;
             unit.Timer -= dt;
-            if (unit.Timer <= 0f) FinishLoad(unit);
+            // A load that ends while initialisation is still running waits for it, as requests queued at start do.
+            if (unit.Timer <= 0f && !(IsInitialized == false && _initializeTimer >= 0f)) FinishLoad(unit);
         }
         AdvanceScreen(dt);
         HandleInput();

@@ -30,7 +30,7 @@ public sealed class DesktopAim : Component
 
     protected override void Update()
     {
-        if (GameServiceLocator.GetGameController() is not GamePresenter game) return;
+        if (GameServiceLocator.GetGameController() is not GamePresenter game || PauseMenu.IsPaused(Engine)) return;
         var input = Engine.Input;
         if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South))
         {

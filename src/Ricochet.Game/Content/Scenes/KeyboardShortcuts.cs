@@ -21,6 +21,7 @@ public sealed class KeyboardShortcuts : Component
             Engine.Application.Quit();
             return;
         }
+        if (PauseMenu.IsPaused(Engine)) return;
         if (input.GetKeyDown(Key.R) && Overlay != null && Overlay.IsShown && Overlay.IsRetryShown) Overlay.OnClickRetry();
     }
 }

@@ -17,6 +17,7 @@ public static class MainScene
     public const int ScreensSortOrder = 20;
     public const int LoadingSortOrder = 30;
     public const int CoverSortOrder = 40;
+    public const int PauseSortOrder = 50;
 
     /// <summary>Where the review prompt's "Rate" leads: the text resource holding the game's page address.</summary>
     public const string ReviewPageResource = "ReviewPage";
@@ -64,6 +65,7 @@ public static class MainScene
 
         var keys = controllerObject.AddComponent<MainKeys>();
         keys.Controller = controller;
+        keys.Pause = PauseScreen.Build(root.Transform, PauseSortOrder, controller);
         keys.Review = (engine.GetService<IInAppReview>() as ReviewPromptService)?.Prompt;
 
         root.SetActive(true);

@@ -38,44 +38,9 @@ public static class OutGameScreens
         }
         settings.Clicked += title.OnClickSettings;
 
-        title._mSettingsContainerObject = SettingsPanel(root.Transform);
+        title._mSettingsContainerObject = SettingsPanel.Build(root.Transform, new Vector2(1f, 1f), new Vector2(-40f, -190f));
         title._mNeedHideObjectsInDev = new[] { hint.SceneObject };
         return title;
-    }
-
-    /// <summary>The settings panel: sound and vibration toggles, and the slots of the privacy-policy button and tracking toggle.</summary>
-    private static SceneObject SettingsPanel(Transform parent)
-    {
-        var size = new Vector2(560f, 420f);
-        var panel = Widgets.Image("SettingsPanel", parent, new Vector2(1f, 1f), new Vector2(-40f, -190f), size, FlowStyle.Panel);
-        panel.CornerRadius = 40f;
-        FlowStyle.BoldLabel("Heading", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(500f, 80f), "SETTINGS", 52f, FlowStyle.TextSoft);
-        Toggle<BtnSoundView>(panel.Transform, "Sound", "SOUND", -140f);
-        Toggle<BtnVibeView>(panel.Transform, "Vibe", "VIBRATION", -270f);
-        // Filled by the privacy consent screens: the policy button and the tracking toggle.
-        Slot(panel.Transform, "PrivacyPolicySlot", -400f);
-        Slot(panel.Transform, "TrackingToggleSlot", -530f);
-        return panel.SceneObject;
-    }
-
-    private static void Toggle<T>(Transform panel, string name, string caption, float y) where T : BtnToggleView, new()
-    {
-        var row = Widgets.Rect(name + "Row", panel, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(480f, 110f));
-        FlowStyle.BoldLabel(name + "Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(300f, 90f), caption, 46f, Rgba.White)
-            .Alignment = TextAlignment.Left;
-        var toggle = Widgets.Image(name + "Toggle", row.Transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150f, 90f), FlowStyle.Go);
-        toggle.CornerRadius = 45f;
-        toggle.SceneObject.AddComponent<Button>();
-        var view = toggle.SceneObject.AddComponent<T>();
-        view._SpriteOn = new ToggleSprite(ImageShape.RoundedRectangle, FlowStyle.Go);
-        view._SpriteOff = new ToggleSprite(ImageShape.RoundedRectangle, FlowStyle.Muted);
-        toggle.SceneObject.AddComponent<ToggleKnob>();
-    }
-
-    private static void Slot(Transform panel, string name, float y)
-    {
-        var slot = Widgets.Rect(name, panel, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(480f, 110f));
-        slot.SetActive(false);
     }
 
     public static UIResultController Result(Transform canvas)

@@ -8,6 +8,9 @@ public static class PrefKeys
     public const string Sound = "is_sound";
     public const string Vibe = "is_vibe";
     public const string InstallDate = "install_date";
+    /// <summary>Music and effect volumes of the desktop's settings, floats in [0, 1].</summary>
+    public const string MusicVolume = "music_volume";
+    public const string EffectVolume = "effect_volume";
 
     /// <summary>Prefix of the named analytics counters.</summary>
     internal const string AnalyticsCountPrefix = "c_";

@@ -23,6 +23,30 @@ public static class UserDataHelper
 
     public static void SetIsVibe(bool flg) => PrefsAccess.SetFlag(PrefKeys.Vibe, flg);
 
+    /// <summary>"music_volume" in [0, 1]; full when absent or out of range.</summary>
+    public static float GetMusicVolume() => Volume(PrefKeys.MusicVolume);
+
+    /// <summary>Stores the music volume; without <paramref name="save"/> the store is written later (a slider still moving).</summary>
+    public static void SetMusicVolume(float volume, bool save = true) => SetVolume(PrefKeys.MusicVolume, volume, save);
+
+    /// <summary>"effect_volume" in [0, 1]; full when absent or out of range.</summary>
+    public static float GetEffectVolume() => Volume(PrefKeys.EffectVolume);
+
+    public static void SetEffectVolume(float volume, bool save = true) => SetVolume(PrefKeys.EffectVolume, volume, save);
+
+    private static void SetVolume(string key, float volume, bool save)
+    {
+        if (PrefsAccess.Store is not { } store) return;
+        store.SetFloat(key, Math.Clamp(float.IsFinite(volume) ? volume : 1f, 0f, 1f));
+        if (save) store.Save();
+    }
+
+    private static float Volume(string key)
+    {
+        var v = PrefsAccess.GetFloat(key, 1f);
+        return float.IsFinite(v) && v >= 0f && v <= 1f ? v : 1f;
+    }
+
     /// <summary>The version installed at the first launch; the running version when none is stored.</summary>
     public static string GetDlVersion() => PrefsAccess.GetString(PrefKeys.DlVersion, PrefsAccess.AppVersion);
 

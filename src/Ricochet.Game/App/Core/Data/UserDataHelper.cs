@@ -41,6 +41,20 @@ public static class UserDataHelper
         if (stageNo > GetLastClearStageNo()) PrefsAccess.SetInt(PrefKeys.LatestClearStageNo, stageNo);
     }
 
+    /// <summary>
+    /// Forgets the player's progress (cleared and played stages, coins, skins) and keeps everything else: sound,
+    /// vibration and volume settings, consent, the installation date and the analytics counters. Saves at once.
+    /// </summary>
+    public static void ResetProgress()
+    {
+        if (PrefsAccess.Store is not { } store) return;
+        foreach (var key in store.Keys())
+        {
+            if (PrefKeys.IsProgress(key)) store.DeleteKey(key);
+        }
+        store.Save();
+    }
+
     public static int GetHasCoin() => PrefsAccess.GetInt(PrefKeys.HasCoin, 0);
 
     public static void AddHasCoin(int add) => PrefsAccess.SetInt(PrefKeys.HasCoin, GetHasCoin() + add);

@@ -26,20 +26,12 @@ public sealed class RequestConfigDataManager : Singleton<RequestConfigDataManage
             success(_lastGetTimeStamp);
             return;
         }
-        var baseUrl = RequestDataManager.DataServerBaseUrl;
-        if (baseUrl == null)
-        {
-            EngineContext.Current.Log.Info(LogPrefix + "no data server is set; using the default configuration");
-            failed();
-            return;
-        }
-        var url = GetUrl(baseUrl, fileType);
-        RequestDataManager.Ensure().Request(url, (date, body) =>
+        RequestDataManager.RequestFromServer(baseUrl => GetUrl(baseUrl, fileType), (date, body, url) =>
         {
             _lastGetTimeStamp = date;
             _alreadyLoaded = true;
             ConfigManager.I.SetJson(body, url);
             success(_lastGetTimeStamp);
-        }, failed);
+        }, failed, LogPrefix + "no data server is set; using the default configuration");
     }
 }

@@ -51,6 +51,24 @@ public sealed class RequestDataManager : SingletonComponent<RequestDataManager>
     public static RequestDataManager Ensure() => I ?? new SceneObject(nameof(RequestDataManager)).AddComponent<RequestDataManager>();
 
     /// <summary>
+    /// Requests the data server's file whose address <paramref name="address"/> builds from the base address, and
+    /// calls <paramref name="success"/> with the date, the body and the address. Offline builds log
+    /// <paramref name="offline"/> and call <paramref name="failed"/> at once, without a request.
+    /// </summary>
+    internal static void RequestFromServer(Func<string, string> address, Action<DateTime, string, string> success, Action failed, string offline)
+    {
+        var baseUrl = DataServerBaseUrl;
+        if (baseUrl == null)
+        {
+            EngineContext.Current.Log.Info(offline);
+            failed();
+            return;
+        }
+        var url = address(baseUrl);
+        Ensure().Request(url, (date, body) => success(date, body, url), failed);
+    }
+
+    /// <summary>
     /// Sends a GET request for <paramref name="url"/> and calls exactly one of the callbacks from a frame routine:
     /// <paramref name="success"/> with the server's date and the body, or <paramref name="failed"/> on a network
     /// error, an HTTP error status, a body over the size limit, or no answer within <see cref="TimeoutMilliseconds"/>.

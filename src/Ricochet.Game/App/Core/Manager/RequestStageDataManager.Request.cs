@@ -27,15 +27,7 @@ public sealed partial class RequestStageDataManager
             success(_lastGetTimeStamp);
             return;
         }
-        var baseUrl = RequestDataManager.DataServerBaseUrl;
-        if (baseUrl == null)
-        {
-            EngineContext.Current.Log.Info(LogPrefix + "no data server is set; using the cached or built-in stage list");
-            failed();
-            return;
-        }
-        var url = GetUrl(baseUrl, fileType);
-        RequestDataManager.Ensure().Request(url, (date, body) =>
+        RequestDataManager.RequestFromServer(baseUrl => GetUrl(baseUrl, fileType), (date, body, url) =>
         {
             if (!TryRead(body, out _, out var error))
             {
@@ -51,6 +43,6 @@ public sealed partial class RequestStageDataManager
             }
             _alreadyLoaded = true;
             success(_lastGetTimeStamp);
-        }, failed);
+        }, failed, LogPrefix + "no data server is set; using the cached or built-in stage list");
     }
 }
