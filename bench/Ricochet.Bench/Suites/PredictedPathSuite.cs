@@ -25,20 +25,22 @@ public static class PredictedPathSuite
             PhysicsWorld.Attach(host.Engine);
             BuildStage();
             host.Step();
-            var points = Measure(host, "", quick, figures);
+            var points = Measure(host, "", quick, figures, null);
             // 51 casts: 50 reflections kept, the 51st hit ends the path.
             if (points != 51) throw new InvalidOperationException($"expected the origin and 50 hit points, got {points} points");
         }
 
-        // The same stage with the 52 bodies of the physics-step suite fallen onto it. Before each path the posed
-        // shapes of the bodies are dropped, as every physics step drops them in play, so their rebuild is counted too.
+        // The same stage with the 52 bodies of the physics-step suite fallen onto it. Before each path every body's
+        // shapes are posed again, as after a step in which all of them moved, so that cost is counted too; then the
+        // same with the bodies at rest (a step that moved none of them).
         using (var host = new HeadlessHost(new EngineOptions()))
         {
             var world = PhysicsWorld.Attach(host.Engine);
             var (bodies, _) = PhysicsStepSuite.BuildLiveScene();
             for (var i = 0; i < 60; i++) world.FixedStep(host.Engine.Time.FixedDeltaTime);
             figures.Add(("bodies", bodies.Count, ""));
-            Measure(host, "-bodies", quick, figures);
+            Measure(host, "-bodies", quick, figures, world.InvalidateBodyShapeSet);
+            Measure(host, "-bodies-resting", quick, figures, world.InvalidateBodyShapes);
         }
         return figures;
     }
@@ -47,7 +49,7 @@ public static class PredictedPathSuite
     /// Times the path against the same rays cast straight into Jitter2's tree of the same world (no engine query, a
     /// filter that only drops shapes holding the origin), in alternating batches.
     /// </summary>
-    private static int Measure(HeadlessHost host, string suffix, bool quick, List<(string, double, string)> figures)
+    private static int Measure(HeadlessHost host, string suffix, bool quick, List<(string, double, string)> figures, Action? afterStep)
     {
         var world = PhysicsWorld.Of(host.Engine);
         var service = new CalcPredictedPathService(host.Engine);
@@ -57,11 +59,10 @@ public static class PredictedPathSuite
         var rays = Rays(world, origin, direction, service.Reach, path.Length);
         var tree = world.JitterWorld.DynamicTree;
         var reach = service.Reach;
-        var bodies = world.RigidbodyCount > 0;
 
         void Ours()
         {
-            if (bodies) world.InvalidateBodyShapes();
+            afterStep?.Invoke();
             service.Execute(origin, direction, 50, -1, Array.Empty<string>());
         }
         void Raw()

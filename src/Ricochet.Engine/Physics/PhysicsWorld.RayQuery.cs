@@ -10,8 +10,9 @@ namespace Ricochet.Engine.Physics;
 /// in one set and colliders on rigid bodies in another. A ray tests the bounds four at a time and runs the exact shape
 /// test only where it enters a box, so its cost follows the colliders near it. Both sets follow the physics bodies
 /// (not the transforms), as the physics world does: the static set is rebuilt when a static body is added, removed or
-/// moved, the body set at the first query after anything that moves a body or changes its shapes (a step, a pose set
-/// through <see cref="Rigidbody"/>, a collider attached or detached).
+/// moved; the body set is rebuilt at the first query after a body or a collider on one is added or removed, and after
+/// anything that may move a body (a step, a pose set through <see cref="Rigidbody"/>) the shapes of the bodies that
+/// did move are posed again.
 /// <para>The guide line casts dozens of rays per frame from the first drag on: the hot methods are compiled fully
 /// optimised at once instead of waiting for tiered compilation.</para>
 /// </summary>
@@ -22,8 +23,17 @@ public sealed partial class PhysicsWorld
 
     private void InvalidateStaticShapes() => _staticShapes.Dirty = true;
 
-    /// <summary>Marks the posed shapes of rigid bodies stale; anything that writes a body's pose or shapes calls it.</summary>
+    /// <summary>Marks the poses of the shapes on rigid bodies stale; anything that may move a body calls it.</summary>
     internal void InvalidateBodyShapes() => _bodyShapes.Dirty = true;
+
+    /// <summary>Marks the set of shapes on rigid bodies stale; adding or removing a body or a collider on one calls it.</summary>
+    internal void InvalidateBodyShapeSet()
+    {
+        _bodyShapes.Dirty = true;
+        _bodyShapesChanged = true;
+    }
+
+    private bool _bodyShapesChanged = true;
 
     private void RebuildStaticShapes()
     {
@@ -43,6 +53,12 @@ public sealed partial class PhysicsWorld
     private void RebuildBodyShapes()
     {
         var set = _bodyShapes;
+        if (!_bodyShapesChanged)
+        {
+            set.Repose();
+            return;
+        }
+        _bodyShapesChanged = false;
         set.Clear();
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
@@ -53,7 +69,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = colliders[k];
                 if (c.Shape == null) continue;
-                if (RayShape.TryCreate(c, c.Shape, body.Data.Position, body.Data.Orientation, out var shape)) set.Add(in shape);
+                if (RayShape.TryCreate(c, c.Shape, body.Data.Position, body.Data.Orientation, out var shape)) set.Add(in shape, body, c.Shape);
             }
         }
         set.Seal();
@@ -127,6 +143,16 @@ public sealed partial class PhysicsWorld
         private RayShape[] _shapes = Array.Empty<RayShape>();
         private float[] _bounds = Array.Empty<float>();
         private int _count;
+        // Shapes on bodies: the body, the collider's shape and the pose the entry was made at.
+        private Poser[] _posers = Array.Empty<Poser>();
+
+        private struct Poser
+        {
+            public Jitter2.Dynamics.RigidBody? Body;
+            public Jitter2.Collision.Shapes.RigidBodyShape? Source;
+            public Jitter2.LinearMath.JVector Position;
+            public Jitter2.LinearMath.JQuaternion Orientation;
+        }
 
         public bool Dirty = true;
 
@@ -134,7 +160,35 @@ public sealed partial class PhysicsWorld
         {
             // Drop the references to colliders that may since have been destroyed.
             Array.Clear(_shapes, 0, _count);
+            if (_posers.Length > 0) Array.Clear(_posers, 0, Math.Min(_count, _posers.Length));
             _count = 0;
+        }
+
+        /// <summary>Adds a shape on <paramref name="body"/>, made from <paramref name="source"/> at the body's current pose.</summary>
+        public void Add(in RayShape shape, Jitter2.Dynamics.RigidBody body, Jitter2.Collision.Shapes.RigidBodyShape source)
+        {
+            var at = _count;
+            Add(in shape);
+            if (_posers.Length < _shapes.Length) Array.Resize(ref _posers, _shapes.Length);
+            _posers[at] = new Poser { Body = body, Source = source, Position = body.Data.Position, Orientation = body.Data.Orientation };
+        }
+
+        /// <summary>Poses again the shapes whose bodies have moved since they were made (the set of shapes is unchanged).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Repose()
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                ref var poser = ref _posers[i];
+                ref readonly var data = ref poser.Body!.Data;
+                if (data.Position == poser.Position && data.Orientation == poser.Orientation) continue;
+                poser.Position = data.Position;
+                poser.Orientation = data.Orientation;
+                if (!RayShape.TryCreate(_shapes[i].Collider, poser.Source!, in poser.Position, in poser.Orientation, out _shapes[i])) continue;
+                _shapes[i].GetBounds(out var min, out var max);
+                SetBounds(i, min, max);
+            }
+            Dirty = false;
         }
 
         public void Add(in RayShape shape)

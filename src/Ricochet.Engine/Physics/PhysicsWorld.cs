@@ -145,7 +145,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.SyncedVersion = t.Version;
         rb.PoseDeferred = false;
         rb.Depth = DepthOf(t);
-        InvalidateBodyShapes();
+        InvalidateBodyShapeSet();
         var at = _rigidbodies.Count;
         while (at > 0 && _rigidbodies[at - 1].Depth > rb.Depth) at--;
         _rigidbodies.Insert(at, rb);
@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var i = 0; i < orphans.Count; i++) DetachCollider(orphans[i]);
         rb.Body = null;
         _rigidbodies.Remove(rb);
-        InvalidateBodyShapes();
+        InvalidateBodyShapeSet();
         _world.Remove(body);
         for (var i = 0; i < orphans.Count; i++)
         {
@@ -244,7 +244,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             c.BuiltPosition = relPosition;
             c.BuiltRotation = relRotation;
             rb.UpdateMass();
-            InvalidateBodyShapes();
+            InvalidateBodyShapeSet();
         }
         _byShapeId[c.Shape.ShapeId] = c;
         if (c.IsTrigger) _triggers.Add(c);
@@ -265,7 +265,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                 rb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 rb.UpdateMass();
             }
-            InvalidateBodyShapes();
+            InvalidateBodyShapeSet();
         }
         else if (c.StaticBody != null)
         {

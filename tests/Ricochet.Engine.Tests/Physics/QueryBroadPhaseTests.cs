@@ -23,6 +23,8 @@ public class QueryBroadPhaseTests
         ObjectsDestroyed,
         LayersChanged,
         ObjectMovedByTransform,
+        CollidersResized,
+        BodiesAdded,
     }
 
     public static TheoryData<Change> Changes => new(Enum.GetValues<Change>());
@@ -79,6 +81,25 @@ public class QueryBroadPhaseTests
                 break;
             case Change.LayersChanged:
                 foreach (var rb in bodies.Where((_, i) => i % 4 == round % 4)) rb.SceneObject.Layer = random.Next(4);
+                break;
+            case Change.CollidersResized:
+                foreach (var rb in bodies.Where((_, i) => i % 3 == round % 3))
+                {
+                    switch (rb.GetComponent<Collider>())
+                    {
+                        case BoxCollider b: b.Size *= 1.3f; break;
+                        case SphereCollider s: s.Radius *= 1.3f; break;
+                        case CapsuleCollider c: c.Height *= 1.3f; break;
+                    }
+                }
+                break;
+            case Change.BodiesAdded:
+                for (var i = 0; i < 8; i++)
+                {
+                    var rb = Body(random, 100 + round * 8 + i, kinematic: false);
+                    bodies.Add(rb);
+                    all.Add(rb.GetComponent<Collider>()!);
+                }
                 break;
             case Change.ObjectMovedByTransform:
                 // The physics world takes transform moves at its next step; until then queries see the old poses.
