@@ -18,7 +18,7 @@ public static class PhysicsStepSuite
     public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick(bool quick)
     {
         using var host = new HeadlessHost(new EngineOptions());
-        var world = PhysicsWorld.Attach(host.Engine);
+        var world = PhysicsWorld.Of(host.Engine);
         var (bodies, joints) = BuildLiveScene();
         using var bare = BareJitter.Mirror(world, bodies, joints);
         var dt = host.Engine.Time.FixedDeltaTime;

@@ -22,7 +22,7 @@ public static class PredictedPathSuite
         var figures = new List<(string, double, string)>();
         using (var host = new HeadlessHost(new EngineOptions()))
         {
-            PhysicsWorld.Attach(host.Engine);
+            PhysicsWorld.Of(host.Engine);
             BuildStage();
             host.Step();
             var points = Measure(host, "", quick, figures, null);
@@ -35,7 +35,7 @@ public static class PredictedPathSuite
         // same with the bodies at rest (a step that moved none of them).
         using (var host = new HeadlessHost(new EngineOptions()))
         {
-            var world = PhysicsWorld.Attach(host.Engine);
+            var world = PhysicsWorld.Of(host.Engine);
             var (bodies, _) = PhysicsStepSuite.BuildLiveScene();
             for (var i = 0; i < 60; i++) world.FixedStep(host.Engine.Time.FixedDeltaTime);
             figures.Add(("bodies", bodies.Count, ""));

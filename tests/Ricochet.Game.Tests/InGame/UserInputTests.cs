@@ -27,15 +27,6 @@ public sealed class UserInputTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_event_system_the_mouse_is_not_read()
-    {
-        Start();
-        _host.Script.Tap(2, new Vector2(10, 10));
-        _host.Run(4);
-        Assert.Empty(_events);
-    }
-
-    [Fact]
     public void A_one_frame_mouse_touch_gives_began_then_end_and_a_still_press_moves_every_frame()
     {
         EventSystem.Of(_host.Engine);

@@ -27,7 +27,7 @@ public sealed class BulletViewTests : IDisposable
     public BulletViewTests()
     {
         _host = TestHost.Create(out _);
-        PhysicsWorld.Attach(_host.Engine);
+        PhysicsWorld.Of(_host.Engine);
         ShotTemplates.Register(_host.Engine);
         _stage = new SceneObject("Stage");
     }

@@ -15,7 +15,7 @@ public class CalcPredictedPathServiceTests
         public Stage(bool development = false)
         {
             Host = new HeadlessHost(new EngineOptions { IsDevelopmentBuild = development, RethrowComponentExceptions = true });
-            PhysicsWorld.Attach(Host.Engine);
+            PhysicsWorld.Of(Host.Engine);
             Service = new CalcPredictedPathService(Host.Engine);
         }
 
