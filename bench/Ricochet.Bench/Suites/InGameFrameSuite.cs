@@ -55,28 +55,26 @@ public static class InGameFrameSuite
         int batches = 31, callsPerBatch = quick ? 20 : 60;
         var start = QuickMeasure.Start(Frame, 30);
         QuickMeasure.WarmUp(Frame, callsPerBatch, minWarmupSeconds: quick ? 1.5 : 4);
-        var aimAtStart = (x, sweep);
         var (median, bytes) = QuickMeasure.Run(Frame, warmup: 0, batches, callsPerBatch);
 
-        // The guide path array is the one allocation the frame is allowed. Its size follows the aim, so it is found for
-        // every aim over one whole sweep and then averaged over the aims of the measured frames.
-        double pathBytes = 0;
+        // The guide path array is the one allocation the frame is allowed. Its size follows the aim (and the shooter's
+        // pose), so frame by frame the path of the state the frame left is asked for again, outside the counted bytes,
+        // and its array's size is taken off that frame's allocation.
+        double pathBytes = 0, beyondPath = 0;
         if (shooter != null)
         {
-            var bytesAt = new Dictionary<int, long>();
-            for (var i = 0; i < 240; i++)
+            const int Counted = 300;
+            for (var i = 0; i < Counted; i++)
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 Frame();
-                bytesAt[x] = ArrayBytes(shooter.PredictGuidePath().Length, 12);
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                var array = ArrayBytes(shooter.PredictGuidePath().Length, 12);
+                pathBytes += array;
+                beyondPath += frameBytes - array;
             }
-            var (ax, asweep) = aimAtStart;
-            var measured = batches * callsPerBatch;
-            for (var i = 0; i < measured; i++)
-            {
-                (ax, asweep) = NextAim(ax, asweep);
-                pathBytes += bytesAt[ax];
-            }
-            pathBytes /= measured;
+            pathBytes /= Counted;
+            beyondPath /= Counted;
         }
 
         // Where the frame goes: the engine's phases over one more sweep, then the physics step and the guide path alone.
@@ -120,7 +118,7 @@ public static class InGameFrameSuite
         yield return ("animators", animation, "us");
         yield return ("render-world", effects, "us");
         yield return ("path-array", pathBytes, "B/frame");
-        yield return ("alloc-beyond-path", Math.Max(0, bytes - pathBytes), "B/frame");
+        yield return ("alloc-beyond-path", Math.Max(0, beyondPath), "B/frame");
     }
 
     // The finger sweeps 60 pixels (42°) each way so that the aim stays within the stage's useful range.
