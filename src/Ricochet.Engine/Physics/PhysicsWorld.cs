@@ -85,6 +85,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _world.Step(deltaTime, multiThread: false);
         SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         SyncBodiesToTransforms();
+        // Bodies have moved: the ray casts pose their shapes again at the next query. Anything that moves a body
+        // outside a step (a pose set through Rigidbody) does the same.
         InvalidateBodyShapes();
         ScanContacts();
         ScanTriggers();
