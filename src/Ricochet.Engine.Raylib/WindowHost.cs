@@ -61,6 +61,7 @@ public static class WindowHost
             engine.Application.TargetFrameRate = options.TargetFps;
             var input = new RaylibInput();
             engine.Input.Source = input;
+            unsafe { MouseButtonEvents.Install((nint)Raylib_cs.Raylib.GetWindowHandle(), engine.Log); }
             fonts = new FontManager(engine.Log);
             engine.SetService<ITextMeasurer>(fonts);
             if (audioOpen)

@@ -38,6 +38,18 @@ public sealed class UserInputTests : IDisposable
     }
 
     [Fact]
+    public void A_press_released_within_one_frame_begins_then_ends_a_touch()
+    {
+        EventSystem.Of(_host.Engine);
+        Start();
+        _host.Script.TapWithinFrame(2, new Vector2(10, 10));
+        _host.Script.TapWithinFrame(3, new Vector2(10, 10));
+        _host.Script.TapWithinFrame(6, new Vector2(30, 10));
+        _host.Run(9);
+        Assert.Equal(new[] { "began 10 False", "end 10", "began 10 False", "end 10", "began 30 False", "end 30" }, _events);
+    }
+
+    [Fact]
     public void A_touch_over_a_widget_is_flagged()
     {
         var es = EventSystem.Of(_host.Engine);

@@ -51,6 +51,10 @@ public static class StageObjects
     private static readonly Rgba Tape = new(0.95f, 0.87f, 0.66f);
     private static readonly Rgba MachineBody = new(0.97f, 0.76f, 0.18f);
     private static readonly Rgba MachineFace = new(0.24f, 0.26f, 0.31f);
+    /// <summary>Moving walls: a steel door with a lighter panel and yellow ends, alike in every location.</summary>
+    public static readonly Rgba DoorBody = new(0.3f, 0.33f, 0.4f);
+    public static readonly Rgba DoorFace = new(0.55f, 0.6f, 0.68f);
+    public static readonly Rgba DoorEnds = new(0.98f, 0.78f, 0.12f);
 
     /// <summary>Registers the builders on the engine's stage templates (once per engine).</summary>
     public static void Register(EngineContext engine)
@@ -161,9 +165,22 @@ public static class StageObjects
         obj.AddComponent<BoxCollider>().Size = size;
         var view = obj.AddComponent<MoveView>();
         (view._moveController, view._pathProvider) = Routes.Attach(root, obj, piece, DefaultSpeed, physicsBody: true, faceMotion: false);
-        var mesh = Parts.Mesh(obj, "Visual", PrimitiveMesh.Box, Vector3.Zero, size,
-            Parts.Lit(piece.Bouncy ? StageTemplates.BouncyColor : StageTemplates.WallColor));
-        if (!piece.Bouncy) DressWall(obj, default, mesh);
+        // A moving wall must not pass for a wall: it is drawn as a sliding door, or as a moving bouncy panel.
+        if (piece.Bouncy)
+        {
+            FramedLook(obj, size, StageTemplates.BouncyColor, Rgba.Lerp(StageTemplates.BouncyColor, Rgba.White, 0.45f));
+            return;
+        }
+        FramedLook(obj, size, DoorBody, DoorFace);
+        var alongY = size.Y >= size.X;
+        var length = alongY ? size.Y : size.X;
+        var cap = MathF.Min(0.18f, length * 0.2f);
+        foreach (var end in new[] { -1f, 1f })
+        {
+            var at = (length * 0.5f - cap * 0.5f) * end;
+            Parts.Mesh(obj, "DoorEnd", PrimitiveMesh.Box, alongY ? new Vector3(0f, at, 0f) : new Vector3(at, 0f, 0f),
+                alongY ? new Vector3(size.X + 0.02f, cap, size.Z + 0.02f) : new Vector3(cap, size.Y + 0.02f, size.Z + 0.02f), Parts.Lit(DoorEnds));
+        }
     }
 
     /// <summary>A box collider of the piece's face size and the matching depth; returns the full size.</summary>
