@@ -26,7 +26,7 @@ public static class PredictedPathSuite
             BuildStage();
             host.Step();
             var points = Measure(host, "", quick, figures, null);
-            // 51 casts: 50 reflections kept, the 51st hit ends the path.
+            // 50 reflections kept, the 51st hit ends the path.
             if (points != 51) throw new InvalidOperationException($"expected the origin and 50 hit points, got {points} points");
         }
 
@@ -46,8 +46,9 @@ public static class PredictedPathSuite
     }
 
     /// <summary>
-    /// Times the path against the same rays cast straight into Jitter2's tree of the same world (no engine query, a
-    /// filter that only drops shapes holding the origin), in alternating batches.
+    /// Times the path against the same rays (every cast of the path, recorded from one call) cast straight into
+    /// Jitter2's tree of the same world (no engine query, a filter that only drops shapes holding the origin), in
+    /// alternating batches.
     /// </summary>
     private static int Measure(HeadlessHost host, string suffix, bool quick, List<(string, double, string)> figures, Action? afterStep)
     {
@@ -56,9 +57,8 @@ public static class PredictedPathSuite
         var origin = new Vector3(0, 1, 0);
         var direction = Vector3.Normalize(new Vector3(1f, 0.002f, 0f));
         var path = service.Execute(origin, direction, 50, -1, Array.Empty<string>());
-        var rays = Rays(world, origin, direction, service.Reach, path.Length);
+        var rays = Rays(world, service, origin, direction);
         var tree = world.JitterWorld.DynamicTree;
-        var reach = service.Reach;
 
         void Ours()
         {
@@ -67,7 +67,7 @@ public static class PredictedPathSuite
         }
         void Raw()
         {
-            for (var i = 0; i < rays.Length; i++) tree.RayCast(rays[i].Origin, rays[i].Direction, reach, null, OutsideOrigin, out _, out _, out _);
+            for (var i = 0; i < rays.Length; i++) tree.RayCast(rays[i].Origin, rays[i].Direction, rays[i].Reach, null, OutsideOrigin, out _, out _, out _);
         }
 
         if (suffix.Length == 0) figures.Add(("start", QuickMeasure.Start(Ours, 30), "us"));
@@ -83,19 +83,18 @@ public static class PredictedPathSuite
 
     private static readonly DynamicTree.RayCastFilterPost OutsideOrigin = result => result.Normal != JVector.Zero;
 
-    /// <summary>The rays the path casts, found with the engine's query: each starts at the last hit, reflected.</summary>
-    private static (JVector Origin, JVector Direction)[] Rays(PhysicsWorld world, Vector3 origin, Vector3 direction, float reach, int points)
+    /// <summary>Every ray one path casts (reflections and the probes after them), as the engine's query was asked.</summary>
+    private static (JVector Origin, JVector Direction, float Reach)[] Rays(PhysicsWorld world, CalcPredictedPathService service, Vector3 origin, Vector3 direction)
     {
-        var rays = new List<(JVector, JVector)>();
-        var p = origin;
-        var d = direction;
-        // A path of n points cast n - 1 rays, or n when its last ray hit past the limit.
-        for (var i = 0; i < Math.Max(points, 51); i++)
+        var rays = new List<(JVector, JVector, float)>();
+        world.RayObserver = (o, d, reach) => rays.Add((o, Vector3.Normalize(d), reach));
+        try
         {
-            rays.Add((p, Vector3.Normalize(d)));
-            if (!world.Raycast(p, d, reach, -1, out var hit) || rays.Count > 50) break;
-            d -= 2f * Vector3.Dot(d, hit.Normal) * hit.Normal;
-            p = hit.Point;
+            service.Execute(origin, direction, 50, -1, Array.Empty<string>());
+        }
+        finally
+        {
+            world.RayObserver = null;
         }
         return rays.ToArray();
     }

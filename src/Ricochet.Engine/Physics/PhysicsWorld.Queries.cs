@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
     private readonly List<RaycastHit> _hitBuffer = new();
     private static readonly Comparison<RaycastHit> ByDistance = (x, y) => x.Distance.CompareTo(y.Distance);
     private int _queryMask;
+
+    /// <summary>Told of every ray cast (origin, direction, reach) while set: benchmarks record the casts of a call with it.</summary>
+    internal Action<Vector3, Vector3, float>? RayObserver;
     private bool _queryTriggers;
 
     /// <summary>
@@ -26,6 +29,7 @@ public sealed partial class PhysicsWorld
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
+        RayObserver?.Invoke(origin, direction, maxDistance);
         var lengthSquared = direction.LengthSquared();
         if (!(lengthSquared > 1e-20f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
         var dir = direction / MathF.Sqrt(lengthSquared);
