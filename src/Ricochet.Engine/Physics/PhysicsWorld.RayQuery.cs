@@ -134,10 +134,10 @@ public sealed partial class PhysicsWorld
     // A zero (or vanishing) component gets a huge finite inverse: the slab test stays free of NaN and only ever over-accepts.
     private static float Inverse(float d) => MathF.Abs(d) < 1e-30f ? 1e30f : 1f / d;
 
-    /// <summary>Posed shapes with their bounds, stored four at a time: min x, y, z, max x, y, z, each four lanes wide.</summary>
+    /// <summary>Posed shapes with their bounds, stored eight at a time: min x, y, z, max x, y, z, each eight lanes wide.</summary>
     private sealed class RayShapeSet
     {
-        private const int Lanes = 4;
+        private const int Lanes = 8;
         private const int ChunkFloats = 6 * Lanes;
 
         private RayShape[] _shapes = Array.Empty<RayShape>();
@@ -195,7 +195,7 @@ public sealed partial class PhysicsWorld
         {
             if (_count == _shapes.Length)
             {
-                var capacity = Math.Max(Lanes * 4, _shapes.Length * 2);
+                var capacity = Math.Max(Lanes * 2, _shapes.Length * 2);
                 Array.Resize(ref _shapes, capacity);
                 Array.Resize(ref _bounds, capacity / Lanes * ChunkFloats);
             }
@@ -230,30 +230,30 @@ public sealed partial class PhysicsWorld
         {
             var count = _count;
             if (count == 0) return;
-            var ox = Vector128.Create(origin.X);
-            var oy = Vector128.Create(origin.Y);
-            var oz = Vector128.Create(origin.Z);
-            var ix = Vector128.Create(Inverse(dir.X));
-            var iy = Vector128.Create(Inverse(dir.Y));
-            var iz = Vector128.Create(Inverse(dir.Z));
+            var ox = Vector256.Create(origin.X);
+            var oy = Vector256.Create(origin.Y);
+            var oz = Vector256.Create(origin.Z);
+            var ix = Vector256.Create(Inverse(dir.X));
+            var iy = Vector256.Create(Inverse(dir.Y));
+            var iz = Vector256.Create(Inverse(dir.Z));
             ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
             var shapes = _shapes;
             for (var first = 0; first < count; first += Lanes)
             {
                 var at = (nuint)(first / Lanes * ChunkFloats);
-                var t1x = (Vector128.LoadUnsafe(ref bounds, at) - ox) * ix;
-                var t1y = (Vector128.LoadUnsafe(ref bounds, at + Lanes) - oy) * iy;
-                var t1z = (Vector128.LoadUnsafe(ref bounds, at + 2 * Lanes) - oz) * iz;
-                var t2x = (Vector128.LoadUnsafe(ref bounds, at + 3 * Lanes) - ox) * ix;
-                var t2y = (Vector128.LoadUnsafe(ref bounds, at + 4 * Lanes) - oy) * iy;
-                var t2z = (Vector128.LoadUnsafe(ref bounds, at + 5 * Lanes) - oz) * iz;
+                var t1x = (Vector256.LoadUnsafe(ref bounds, at) - ox) * ix;
+                var t1y = (Vector256.LoadUnsafe(ref bounds, at + Lanes) - oy) * iy;
+                var t1z = (Vector256.LoadUnsafe(ref bounds, at + 2 * Lanes) - oz) * iz;
+                var t2x = (Vector256.LoadUnsafe(ref bounds, at + 3 * Lanes) - ox) * ix;
+                var t2y = (Vector256.LoadUnsafe(ref bounds, at + 4 * Lanes) - oy) * iy;
+                var t2z = (Vector256.LoadUnsafe(ref bounds, at + 5 * Lanes) - oz) * iz;
                 // The slab values are never NaN (finite bounds, finite inverse), so the plain min/max instructions
                 // give the same answers as the IEEE forms at a fraction of the cost.
-                var enter = Vector128.MaxNative(Vector128.MaxNative(Vector128.MinNative(t1x, t2x), Vector128.MinNative(t1y, t2y)),
-                    Vector128.MaxNative(Vector128.MinNative(t1z, t2z), Vector128<float>.Zero));
-                var exit = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(t1x, t2x), Vector128.MaxNative(t1y, t2y)),
-                    Vector128.MinNative(Vector128.MaxNative(t1z, t2z), Vector128.Create(distance)));
-                var bits = Vector128.LessThanOrEqual(enter, exit).ExtractMostSignificantBits();
+                var enter = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(t1x, t2x), Vector256.MinNative(t1y, t2y)),
+                    Vector256.MaxNative(Vector256.MinNative(t1z, t2z), Vector256<float>.Zero));
+                var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
+                    Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(distance)));
+                var bits = Vector256.LessThanOrEqual(enter, exit).ExtractMostSignificantBits();
                 if (count - first < Lanes) bits &= (1u << (count - first)) - 1u;
                 while (bits != 0)
                 {
