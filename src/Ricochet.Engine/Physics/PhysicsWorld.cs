@@ -81,9 +81,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         if (_disposed || !(deltaTime > 0f)) return;
         SyncTransformsToBodies(deltaTime);
         BuildPendingJoints();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        _world.Step(deltaTime, multiThread: false);
-        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        // Without a rigid body nothing can move or touch (static colliders never meet each other): the step, which
+        // costs Jitter2 tens of microseconds even for an empty world, is left out, as on menus.
+        if (_rigidbodies.Count > 0)
+        {
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            _world.Step(deltaTime, multiThread: false);
+            SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        }
         SyncBodiesToTransforms();
         // Bodies have moved: the ray casts pose their shapes again at the next query. Anything that moves a body
         // outside a step (a pose set through Rigidbody) does the same.
