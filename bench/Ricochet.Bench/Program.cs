@@ -21,12 +21,16 @@ public static class Program
         new("physics-step", "one fixed step of a live stage-sized scene (30 blocks, two ragdolls, kept moving) against bare Jitter2 stepping the same scene", PhysicsStepSuite.RunQuick, null),
         new("window-cpu", "processor seconds of 600 frames at 60 fps in a window on the richest stage against a bare raylib loop drawing the same meshes; needs a display (xvfb-run)", WindowCpuSuite.Run, null),
         new("startup", "cold start of Ricochet --headless --frames 1 against an empty console program built the same way", StartupSuite.Run, null),
+        new(StageTransitionSuite.Name, "from the move to the next stage to that stage ready to uncover (unload, load, compose, prepare) on the richest stage, without the cover tweens: median time, and managed heap growth over 100 transitions", StageTransitionSuite.RunQuick, null),
+        new(ColdStartSuite.Name, "from process start to the first stage in view and its title, offline, published build in a window, against a bare raylib window drawing one frame: medians and ratio; needs a display (xvfb-run)", ColdStartSuite.RunQuick, null),
+        new("stage-scale", "generated stages of rising counts per kind of piece up to the stage limits: build time, memory held, and frames before and after everything in the stage is hit at once", StageScaleSuite.RunQuick, null),
         new("render", "drawing a stage-sized scene in a window (40 meshes, guide line, 200 particles, 12 widgets): median draw time, draw calls and bytes per frame; needs a display (xvfb-run)", _ => RenderSuite.RunQuick(), null),
     };
 
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == WindowCpuSuite.ChildFlag) return WindowCpuSuite.Child(args[1]);
+        if (args.Contains(ColdStartSuite.BareArgument)) return ColdStartSuite.RunBareWindow();
         if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine("usage: Ricochet.Bench <suite> [--quick] [--bdn | --alloc-profile]   |   Ricochet.Bench --list");

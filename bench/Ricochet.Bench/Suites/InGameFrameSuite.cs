@@ -147,6 +147,20 @@ public static class InGameFrameSuite
             frame.MouseButtons[0] = Down;
         }
     }
+
+    /// <summary>The shipped stage with the most enemies, hostages, objects and walls.</summary>
+    internal static (int FrameNo, int Pieces) RichestStage(EngineContext engine)
+    {
+        var best = (FrameNo: 1, Pieces: -1);
+        var templates = StageTemplates.Register(engine);
+        foreach (var frameNo in templates.ListFrameNumbers())
+        {
+            if (!templates.TryReadStage(frameNo, out var stage, out _)) continue;
+            var pieces = stage.Enemies.Count + stage.Rescuers.Count + stage.Objects.Count + stage.Walls.Count;
+            if (pieces > best.Pieces) best = (frameNo, pieces);
+        }
+        return best;
+    }
 }
 
 /// <summary>
@@ -164,14 +178,7 @@ internal sealed class RichestStageSession
     public static RichestStageSession Begin(EngineContext engine)
     {
         GameServiceLocator.Reset();
-        var best = (FrameNo: 1, Pieces: -1);
-        var templates = StageTemplates.Register(engine);
-        foreach (var frameNo in templates.ListFrameNumbers())
-        {
-            if (!templates.TryReadStage(frameNo, out var stage, out _)) continue;
-            var pieces = stage.Enemies.Count + stage.Rescuers.Count + stage.Objects.Count + stage.Walls.Count;
-            if (pieces > best.Pieces) best = (frameNo, pieces);
-        }
+        var best = InGameFrameSuite.RichestStage(engine);
         var session = new RichestStageSession { FrameNo = best.FrameNo, Pieces = best.Pieces, _engine = engine };
         GameSetup.Configure(engine, new InGameScene.PlacedStage(best.FrameNo, kPlayerType.Hunter, kEnemyType.Soldier));
         GameServiceLocator.OnLocatedGameController += () =>

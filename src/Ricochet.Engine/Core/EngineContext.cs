@@ -212,7 +212,30 @@ public sealed class EngineContext : IDisposable
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> (capped to <see cref="GameTime.MaximumDeltaTime"/>).</summary>
+    /// <remarks>
+    /// A frame runs without a synchronization context, whatever the calling thread has: work awaited with
+    /// <c>ConfigureAwait(false)</c> that completes inside the frame then resumes inline, on the main thread, in that frame.
+    /// </remarks>
     public void Tick(double realDeltaSeconds)
+    {
+        var outer = SynchronizationContext.Current;
+        if (outer == null)
+        {
+            TickFrame(realDeltaSeconds);
+            return;
+        }
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            TickFrame(realDeltaSeconds);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private void TickFrame(double realDeltaSeconds)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(EngineContext));
         _current = this;

@@ -60,15 +60,17 @@ public sealed class StageTemplates
             .ToArray();
     }
 
-    /// <summary>Reads and validates a stage file without building it.</summary>
+    /// <summary>
+    /// Reads and validates a stage file without building it: false with the problems (file and field) when the stage
+    /// cannot be played, so that a caller can report it or move on to another stage.
+    /// </summary>
     public bool TryReadStage(int frameNo, out StageFile stage, out IReadOnlyList<string> errors)
     {
         var name = Prefix + frameNo.ToString(CultureInfo.InvariantCulture);
-        var text = _engine.Resources.LoadText(name);
-        if (text == null)
+        if (!_engine.Resources.TryLoadText(name, StageLimits.MaxFileBytes, out var text, out var reason))
         {
             stage = new StageFile();
-            errors = new[] { $"{name}.json: no such stage file" };
+            errors = new[] { reason == "no such file" ? $"{name}.json: no such stage file" : $"{name}.json: cannot be read: {reason}" };
             return false;
         }
         if (!StageFileReader.TryRead(text, name + ".json", out stage, out errors)) return false;

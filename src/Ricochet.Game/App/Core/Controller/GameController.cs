@@ -59,6 +59,7 @@ public sealed partial class GameController : Component
     private IDisposable? _statusSubscription;
     private string? _pendingLoad;
     private bool _pendingUnload;
+    private bool _reloadWhenLoaded;
     private bool _revealed;
     private ResultData? _pendingResult;
     private Define.kInGameStatus _inGameStatus;
@@ -131,7 +132,21 @@ public sealed partial class GameController : Component
         _subscriptions.Dispose();
     }
 
-    private void SetStage() => _currentStageData = _stageDataList.GetStageData(PlayingData.StageNo);
+    /// <summary>
+    /// Takes the current stage's record. A stage whose piece cannot be built (its stage file fails its checks) is
+    /// skipped with a log line, up to once round the list, so that a player is never left in an empty scene.
+    /// </summary>
+    private void SetStage()
+    {
+        _currentStageData = _stageDataList.GetStageData(PlayingData.StageNo);
+        for (var skipped = 0; skipped < _stageDataList.GetStageCount() && !StageDataList.IsPlayable(Engine, _currentStageData.StageFrameNo); skipped++)
+        {
+            Engine.Log.Warning(LogPrefix + "stage " + PlayingData.StageNo + " (Stage/Stage" + _currentStageData.StageFrameNo
+                + ") cannot be played; skipping to stage " + (PlayingData.StageNo + 1));
+            PlayingData.NextStage();
+            _currentStageData = _stageDataList.GetStageData(PlayingData.StageNo);
+        }
+    }
 
     /// <summary>
     /// Loads the current stage's scene beside the main scene, first unloading the stage scene that is loaded. The
@@ -157,7 +172,14 @@ public sealed partial class GameController : Component
             Engine.Scenes.UnloadSceneAsync(loaded);
             return;
         }
+        // An unload under way loads the current stage's scene when it completes; a load under way prepares the current
+        // stage number, so only a different scene needs another load once it is in.
         if (_pendingUnload) return;
+        if (_pendingLoad != null)
+        {
+            _reloadWhenLoaded = _pendingLoad != gameType;
+            return;
+        }
         LoadStageScene();
     }
 
@@ -182,6 +204,10 @@ public sealed partial class GameController : Component
         _pendingLoad = null;
         _currentGameScene = scene;
         Engine.Scenes.SetActiveScene(scene);
+        if (!_reloadWhenLoaded) return;
+        _reloadWhenLoaded = false;
+        _pendingUnload = true;
+        Engine.Scenes.UnloadSceneAsync(scene);
     }
 
     private void OnLocatedGameController()
