@@ -13,8 +13,9 @@ namespace Ricochet.Engine.Physics;
 /// moved; the body set is rebuilt at the first query after a body or a collider on one is added or removed, and after
 /// anything that may move a body (a step, a pose set through <see cref="Rigidbody"/>) the shapes of the bodies that
 /// did move are posed again.
-/// <para>The guide line casts dozens of rays per frame from the first drag on: the hot methods are compiled fully
-/// optimised at once instead of waiting for tiered compilation.</para>
+/// <para>The hot methods carry no request for immediate full optimisation: such methods are left out of the
+/// published build's ahead-of-time image (they would be compiled at start-up) and miss the runtime's profile-guided
+/// recompilation, which makes them faster once the game runs.</para>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -76,7 +77,6 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest collider the unit ray enters; layers and triggers are rejected before any shape test.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool RaycastShapes(Vector3 origin, Vector3 dir, float maxDistance, out Collider? collider, out Vector3 normal, out float distance)
     {
         if (_staticShapes.Dirty) RebuildStaticShapes();
@@ -174,7 +174,6 @@ public sealed partial class PhysicsWorld
         }
 
         /// <summary>Poses again the shapes whose bodies have moved since they were made (the set of shapes is unchanged).</summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Repose()
         {
             for (var i = 0; i < _count; i++)
@@ -225,7 +224,6 @@ public sealed partial class PhysicsWorld
         }
 
         /// <summary>Lowers <paramref name="distance"/> to the nearest accepted shape the unit ray enters, in insertion order.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Raycast(PhysicsWorld world, Vector3 origin, Vector3 dir, ref Collider? collider, ref Vector3 normal, ref float distance)
         {
             var count = _count;
