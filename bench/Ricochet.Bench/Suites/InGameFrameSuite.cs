@@ -1,10 +1,14 @@
 using System.Numerics;
 using App.Core.Const;
+using App.Core.Controller;
 using App.Core.Service;
 using App.Game.Const;
 using App.Game.Presenter;
 using Ricochet.Engine.Core;
+using R3;
 using Ricochet.Engine.Hosting;
+using Ricochet.Engine.Scenes;
+using Ricochet.Game.Content;
 using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Content.Stages;
 using Ricochet.Game.Headless;
@@ -52,29 +56,30 @@ public static class InGameFrameSuite
             host.Step();
         }
 
-        int warmup = quick ? 120 : 600, batches = 31, callsPerBatch = quick ? 20 : 60;
-        var (median, bytes) = QuickMeasure.Run(Frame, warmup, batches, callsPerBatch);
+        // The start of play (the first frames of the aim, code not yet tiered up), then the steady state.
+        int batches = 31, callsPerBatch = quick ? 20 : 60;
+        var start = QuickMeasure.Start(Frame, 30);
+        QuickMeasure.WarmUp(Frame, callsPerBatch, minWarmupSeconds: quick ? 1.5 : 4);
+        var (median, bytes) = QuickMeasure.Run(Frame, warmup: 0, batches, callsPerBatch);
 
-        // The guide path array is the one allocation the frame is allowed. Its size follows the aim, so it is found for
-        // every aim over one whole sweep and then averaged over the aims of the measured frames.
-        double pathBytes = 0;
+        // The guide path array is the one allocation the frame is allowed. Its size follows the aim (and the shooter's
+        // pose), so frame by frame the path of the state the frame left is asked for again, outside the counted bytes,
+        // and its array's size is taken off that frame's allocation.
+        double pathBytes = 0, beyondPath = 0;
         if (shooter != null)
         {
-            var bytesAt = new Dictionary<int, long>();
-            for (var i = 0; i < 240; i++)
+            const int Counted = 300;
+            for (var i = 0; i < Counted; i++)
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 Frame();
-                bytesAt[x] = ArrayBytes(shooter.PredictGuidePath().Length, 12);
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                var array = ArrayBytes(shooter.PredictGuidePath().Length, 12);
+                pathBytes += array;
+                beyondPath += frameBytes - array;
             }
-            var (ax, asweep) = (0, 1);
-            for (var i = 0; i < warmup; i++) (ax, asweep) = NextAim(ax, asweep);
-            var measured = batches * callsPerBatch;
-            for (var i = 0; i < measured; i++)
-            {
-                (ax, asweep) = NextAim(ax, asweep);
-                pathBytes += bytesAt[ax];
-            }
-            pathBytes /= measured;
+            pathBytes /= Counted;
+            beyondPath /= Counted;
         }
 
         // Where the frame goes: the engine's phases over one more sweep, then the physics step and the guide path alone.
@@ -103,7 +108,8 @@ public static class InGameFrameSuite
         var (path, _) = shooter == null ? (0, 0) : QuickMeasure.Run(() => shooter.PredictGuidePath(), warmup: 60, batches: 15, callsPerBatch: 20);
         yield return ("stage", frameNo, "");
         yield return ("pieces", pieces, "");
-        yield return ("median", median, "us");
+        yield return ("steady", median, "us");
+        yield return ("start", start, "us");
         yield return ("alloc", bytes, "B/frame");
         yield return ("phase-input", phases.Input, "us");
         yield return ("phase-fixed-update", phases.FixedUpdate, "us");
@@ -117,7 +123,7 @@ public static class InGameFrameSuite
         yield return ("animators", animation, "us");
         yield return ("render-world", effects, "us");
         yield return ("path-array", pathBytes, "B/frame");
-        yield return ("alloc-beyond-path", Math.Max(0, bytes - pathBytes), "B/frame");
+        yield return ("alloc-beyond-path", Math.Max(0, beyondPath), "B/frame");
     }
 
     // The finger sweeps 60 pixels (42°) each way so that the aim stays within the stage's useful range.
@@ -160,4 +166,40 @@ public static class InGameFrameSuite
         }
         return best;
     }
+}
+
+/// <summary>
+/// The shipped stage with the most enemies, hostages, objects and walls, started through the game controller as the
+/// game starts it: <see cref="Begin"/> configures the game and loads the main scene, <see cref="LoadInGame"/> (a frame
+/// later) adds the in-game scene; the controller prepares and starts play once it is located.
+/// </summary>
+internal sealed class RichestStageSession
+{
+    public int FrameNo { get; private init; }
+    public int Pieces { get; private init; }
+    public IInGameController? Controller { get; private set; }
+    private EngineContext _engine = null!;
+
+    public static RichestStageSession Begin(EngineContext engine)
+    {
+        GameServiceLocator.Reset();
+        var best = InGameFrameSuite.RichestStage(engine);
+        var session = new RichestStageSession { FrameNo = best.FrameNo, Pieces = best.Pieces, _engine = engine };
+        GameSetup.Configure(engine, new InGameScene.PlacedStage(best.FrameNo, kPlayerType.Hunter, kEnemyType.Soldier));
+        GameServiceLocator.OnLocatedGameController += () =>
+        {
+            var controller = GameServiceLocator.GetGameController()!;
+            controller.ObservableStatus.Subscribe(s =>
+            {
+                if (s == App.Core.Const.Define.kInGameStatus.PlayStart) controller.PlayStart();
+            });
+            controller.Prepare(1, false, () => { });
+            session.Controller = controller;
+        };
+        engine.Scenes.Register("Main", _ => { });
+        engine.Scenes.LoadSceneAsync("Main");
+        return session;
+    }
+
+    public void LoadInGame() => _engine.Scenes.LoadSceneAsync(InGameScene.Name, LoadSceneMode.Additive);
 }

@@ -132,13 +132,8 @@ public sealed class HeadlessGame : IDisposable
         new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         AdNetwork = options.AdNetwork ?? new ScriptedAdNetwork();
         AdMediation.Register(engine, AdNetwork);
-        AdManager = new SceneObject("AdManager").AddComponent<AdManager>();
-        var config = ConfigManager.I;
-        AdManager.FirstStartInterstitialStageNo = config.GetFirstInterstitialStartStageNo();
-        AdManager.FirstIntervalInterstitialCount = config.GetFirstInterstitialIntervalCount();
-        AdManager.SecondStartInterstitialStageNo = config.GetSecondInterstitialStartStageNo();
-        AdManager.SecondIntervalInterstitialCount = config.GetSecondInterstitialIntervalCount();
-        AdManager.Setup();
+        // The boot's own step: the run's ad manager with the configured interstitial pacing.
+        AdManager = RootSceneController.InitializeSdk();
 
         // Types of the first stage, which development builds read from the playing data.
         var first = options.Stages is { Count: > 0 } list ? list[(Math.Max(options.StartStage, 1) - 1) % list.Count] : (StageData?)null;
