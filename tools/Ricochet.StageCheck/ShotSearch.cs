@@ -34,6 +34,9 @@ public sealed class ShotSearch
     /// <summary>Drag in pixels that turns the aim half a turn (180° at 0.7° per pixel), rounded up.</summary>
     public const int HalfTurn = 258;
 
+    /// <summary>Degrees the aim turns per pixel of drag.</summary>
+    public const float DegreesPerPixel = 0.7f;
+
     /// <summary>Frames the movers are watched before the first sweep of a stage that has them.</summary>
     public const int RouteWatchFrames = 240;
 
@@ -55,12 +58,12 @@ public sealed class ShotSearch
         if (!_session.Reset(out var problem)) return new SearchResult(null, 0, 0, 0, problem);
         var enemies = _session.Game.RestEnemyCount;
         _fewest = enemies;
-        var frontier = new List<(List<Shot> Shots, Outcome Outcome)> { (new List<Shot>(), new Outcome(ShotResult.Nothing, enemies, "", 0, float.NaN)) };
+        var frontier = new List<Step> { new(new List<Shot>(), new List<string>(), new Outcome(ShotResult.Nothing, enemies, "", 0, float.NaN)) };
         for (var depth = 1; depth <= _limits.MaxShots && frontier.Count > 0; depth++)
         {
-            var next = new List<(List<Shot> Shots, Outcome Outcome)>();
+            var next = new List<Step>();
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var (prefix, _) in frontier)
+            foreach (var prefix in frontier)
             {
                 var found = Expand(prefix, depth == _limits.MaxShots, next, seen);
                 if (found != null) return new SearchResult(found, _attempts, 0, enemies, null, MeasureWindow(found.Shots));
@@ -96,40 +99,44 @@ public sealed class ShotSearch
         return window;
     }
 
+    /// <summary>A partial sequence: its shots, what each touched first, and the state it left.</summary>
+    private sealed record Step(List<Shot> Shots, List<string> Touches, Outcome Outcome);
+
     /// <summary>Tries next shots after <paramref name="prefix"/>; the winning sequence, or null with progress kept in <paramref name="next"/>.</summary>
-    private Solution? Expand(List<Shot> prefix, bool last, List<(List<Shot>, Outcome)> next, HashSet<string> seen)
+    private Solution? Expand(Step prefix, bool last, List<Step> next, HashSet<string> seen)
     {
-        var table = Sweep(prefix, out var timed);
+        var table = Sweep(prefix.Shots, out var timed);
         if (table == null) return null;
         var windows = Windows(table);
-        var passes = new List<(int Drag, int Delay)>();
-        foreach (var w in windows) passes.Add((w.Middle, 0));
+        var passes = new List<(int Drag, int Delay, string Touch)>();
+        foreach (var w in windows) passes.Add((w.Middle, 0, w.Preview.Touch));
         if (timed)
         {
             // Timing matters only where the shot meets something that moves, or crosses a route.
             foreach (var w in windows.Where(w => w.Preview.Kind == PreviewKind.Mover || IsMoving(w.Preview.Target)))
             {
-                foreach (var delay in _limits.Delays.Skip(1)) passes.Add((w.Middle, delay));
+                foreach (var delay in _limits.Delays.Skip(1)) passes.Add((w.Middle, delay, w.Preview.Touch));
             }
         }
         foreach (var w in windows.Where(w => w.Length >= 5))
         {
-            passes.Add((w.Start + w.Length / 4, 0));
-            passes.Add((w.Start + 3 * w.Length / 4, 0));
+            passes.Add((w.Start + w.Length / 4, 0, w.Preview.Touch));
+            passes.Add((w.Start + 3 * w.Length / 4, 0, w.Preview.Touch));
         }
 
-        foreach (var (drag, delay) in passes.Distinct())
+        foreach (var (drag, delay, touch) in passes.DistinctBy(p => (p.Drag, p.Delay)))
         {
             if (_attempts >= _limits.MaxAttempts) return null;
-            var shots = new List<Shot>(prefix) { new(drag, delay) };
+            var shots = new List<Shot>(prefix.Shots) { new(drag, delay) };
+            var touches = new List<string>(prefix.Touches) { touch };
             var outcome = PlayOut(shots);
             switch (outcome.Result)
             {
                 case ShotResult.Clear:
-                    return new Solution(shots, Array.Empty<float>());
+                    return new Solution(shots, Array.Empty<float>(), touches);
                 case ShotResult.Progress when !last:
                     _fewest = Math.Min(_fewest, outcome.EnemiesLeft);
-                    if (seen.Add(outcome.Signature)) next.Add((shots, outcome));
+                    if (seen.Add(outcome.Signature)) next.Add(new Step(shots, touches, outcome));
                     break;
                 case ShotResult.Progress:
                     _fewest = Math.Min(_fewest, outcome.EnemiesLeft);

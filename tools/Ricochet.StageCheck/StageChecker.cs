@@ -6,16 +6,29 @@ using Ricochet.Game.Content.Stages;
 namespace Ricochet.StageCheck;
 
 /// <summary>The verdict on one stage.</summary>
-public sealed record StageReport(StageCase Case, string Title, bool Cleared, Solution? Solution, int Attempts, string Detail, int Window = 0)
+/// <param name="Props">The kinds of stage object the stage is built around (bombs, boxes, blocks), in file order.</param>
+/// <param name="Window">How forgiving the last winning aim is: neighbouring one-pixel aims that clear too, the winner included.</param>
+public sealed record StageReport(StageCase Case, string Title, bool Cleared, Solution? Solution, int Attempts, string Detail, int Window = 0,
+    IReadOnlyList<string>? Props = null)
 {
+    /// <summary>Fewest shots that clear the stage (the search tries every shorter sequence first); 0 when it does not clear.</summary>
+    public int Par => Cleared && Solution != null ? Solution.Shots.Count : 0;
+
+    /// <summary>Degrees of aim that the winning window spans.</summary>
+    public float WindowDegrees => Window * ShotSearch.DegreesPerPixel;
+
+    /// <summary>The stage has objects it is built around, yet plain shots into the enemies clear it.</summary>
+    public bool SideStepped => Cleared && Solution is { Plain: true } && (Props?.Count ?? 0) > 0;
+
     public string Line()
     {
         var name = Case.Label + (Title.Length > 0 ? $" \"{Title}\"" : "") + $" [Stage{Case.FrameNo.ToString(CultureInfo.InvariantCulture)}, {Case.PlayerType} vs {Case.EnemyType}]";
         if (!Cleared) return $"FAIL  {name}: {Detail}";
         var shots = Solution!.Shots;
-        var parts = shots.Select((s, i) => $"aim {Solution.Aims[i].ToString("0.0", CultureInfo.InvariantCulture)}° (drag {s})");
+        var parts = shots.Select((s, i) => $"aim {Solution.Aims[i].ToString("0.0", CultureInfo.InvariantCulture)}° (drag {s}) at {Solution.Touches.ElementAtOrDefault(i) ?? "?"}");
         var count = shots.Count == 1 ? "1 shot" : $"{shots.Count.ToString(CultureInfo.InvariantCulture)} shots";
-        return $"ok    {name}: clears in {count}: {string.Join(", then ", parts)}; last aim window {Window.ToString(CultureInfo.InvariantCulture)} px; {Attempts.ToString(CultureInfo.InvariantCulture)} play-outs";
+        var line = $"ok    {name}: par {Par.ToString(CultureInfo.InvariantCulture)}, window {Window.ToString(CultureInfo.InvariantCulture)} px ({WindowDegrees.ToString("0.0", CultureInfo.InvariantCulture)}°); clears in {count}: {string.Join(", then ", parts)}; {Attempts.ToString(CultureInfo.InvariantCulture)} play-outs";
+        return SideStepped ? line + $"; SIDE-STEPPED: plain shots win though it is built around its {string.Join(", ", Props!.Distinct())}" : line;
     }
 }
 
@@ -66,7 +79,7 @@ public sealed class StageChecker
             return Fail(stage, file.Title, result.Attempts,
                 $"the sequence found ({string.Join(", ", result.Solution.Shots)}) ends in {status} when replayed from a fresh start");
         }
-        return new StageReport(stage, file.Title, true, result.Solution with { Aims = aims }, result.Attempts, "", result.Window);
+        return new StageReport(stage, file.Title, true, result.Solution with { Aims = aims }, result.Attempts, "", result.Window, PropsOf(file));
     }
 
     /// <summary>Plays <paramref name="shots"/> in a fresh host; true when the status settles at Clear.</summary>
@@ -90,6 +103,11 @@ public sealed class StageChecker
         status = session.RunToEnd();
         return status == Define.kInGameStatus.Clear && list.Count == shots.Count;
     }
+
+    /// <summary>Kinds of stage object a stage is built around: the ones a shot sets off, breaks or pushes.</summary>
+    public static readonly IReadOnlySet<string> PropKinds = new HashSet<string>(StringComparer.Ordinal) { "bomb", "box", "block" };
+
+    public static IReadOnlyList<string> PropsOf(StageFile file) => file.Objects.Select(o => o.Kind).Where(PropKinds.Contains).ToArray();
 
     private static StageReport Fail(StageCase stage, string title, int attempts, string detail) => new(stage, title, false, null, attempts, detail);
 }
