@@ -58,7 +58,7 @@ public sealed class DressingTests : IDisposable
     }
 
     [Fact]
-    public void A_stage_follows_location_changes_at_once_in_its_scenery_walls_and_blocks()
+    public void A_stage_follows_location_changes_at_once_in_its_scenery_walls_and_blocks_and_its_doors_keep_their_look()
     {
         var stage = _world.Stage("""
             "location": "Sky",
@@ -83,8 +83,11 @@ public sealed class DressingTests : IDisposable
         Assert.Equal(new[] { location }, scenery._objects.Where(o => o.ActiveSelf).Select(o => o.Name));
         var wall = stage.Transform.Find("Wall0")!.Find("Visual")!.SceneObject.GetComponent<MeshRenderer>()!;
         Assert.Equal("Wall/" + location, wall.Material.Name);
-        var mover = stage.GetComponentInChildren<MoveView>()!.GetComponentInChildren<MeshRenderer>()!;
-        Assert.Equal("Wall/" + location, mover.Material.Name);
+        // A moving door keeps its own steel look in every location: it must not pass for a piece of wall.
+        var door = stage.GetComponentInChildren<MoveView>()!.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(door);
+        Assert.All(door, r => Assert.NotEqual(wall.Material.Color, r.Material.Color));
+        Assert.DoesNotContain(door, r => r.Material.Name.StartsWith("Wall/", StringComparison.Ordinal));
         var block = stage.GetComponentInChildren<BlockView>()!.GetComponentsInChildren<LocationChangeMaterialView>();
         Assert.Equal(2, block.Length);
         Assert.All(block, v => Assert.EndsWith("/" + location, v._Renderer!.Material.Name));
