@@ -21,7 +21,12 @@ public static class Program
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.Write(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("Ricochet " + CommandLine.Version);
             return 0;
         }
 
@@ -35,17 +40,21 @@ public static class Program
             Log = log,
             RandomSeed = options.Seed ?? Environment.TickCount,
         };
+        if (options.DataServer != null) engineOptions.Settings[App.Core.Manager.RequestDataManager.DataServerBaseUrlSetting] = options.DataServer;
+        if (options.AdSdkKey != null) engineOptions.Settings[Ricochet.Engine.Services.Ads.AdMediation.SdkKeySetting] = options.AdSdkKey;
+        if (options.AttributionKey != null) engineOptions.Settings[MorvaLib.Config.AppConfigReader.AttributionKeySetting] = options.AttributionKey;
 
         if (options.Headless) return RunHeadless(options, engineOptions);
 
         return WindowHost.Run(new WindowHostOptions
         {
             Title = "Ricochet",
+            IconPath = Path.Combine(AppContext.BaseDirectory, "content", "icon.png"),
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 90 : 0),
             Mute = options.ScreenshotPath != null,
             Engine = engineOptions,
-        }, engine => Game.Setup(engine, options));
+        }, engine => Game.Setup(engine, options, windowed: true));
     }
 
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)
@@ -53,12 +62,12 @@ public static class Program
         using var host = new HeadlessHost(engineOptions);
         Game.Setup(host.Engine, options);
         var ran = host.Run(options.Frames ?? 600);
-        Console.WriteLine($"ran {ran} frames ({host.Engine.Time.TimeAsDouble:0.00} s of game time)");
+        Console.WriteLine($"ran {ran} frames ({host.Engine.Time.TimeAsDouble:0.00} s of game time), at stage {App.Core.Manager.PlayingDataManager.I.StageNo}");
         return 0;
     }
 
     /// <summary>$XDG_STATE_HOME/ricochet (default ~/.local/state/ricochet): the log file lives here.</summary>
-    private static string StateDirectory()
+    internal static string StateDirectory()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
         var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)

@@ -36,6 +36,7 @@ internal sealed class RaylibInput : IInputSource
         frame.MouseButtons[2] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle);
         frame.ScrollDelta = Raylib_cs.Raylib.GetMouseWheelMove();
         foreach (var (key, rl) in KeyMap) frame.Keys[(int)key] = Raylib_cs.Raylib.IsKeyDown(rl);
+        ReadGamepad(frame);
 
         var count = Math.Min(_ids.Length, Raylib_cs.Raylib.GetTouchPointCount());
         if (count == 1 && frame.MouseButtons[0]) count = 0;
@@ -54,6 +55,27 @@ internal sealed class RaylibInput : IInputSource
         Array.Copy(_ids, _prevIds, count);
         _prevCount = count;
     }
+
+    private static void ReadGamepad(InputFrame frame)
+    {
+        if (!Raylib_cs.Raylib.IsGamepadAvailable(0))
+        {
+            frame.GamepadLeftStick = Vector2.Zero;
+            Array.Clear(frame.GamepadButtons);
+            return;
+        }
+        // raylib's stick Y grows downwards.
+        frame.GamepadLeftStick = new Vector2(Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
+            -Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        foreach (var (button, rl) in ButtonMap) frame.GamepadButtons[(int)button] = Raylib_cs.Raylib.IsGamepadButtonDown(0, rl);
+    }
+
+    private static readonly (Ricochet.Engine.Input.GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] ButtonMap =
+    {
+        (Ricochet.Engine.Input.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown), (Ricochet.Engine.Input.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (Ricochet.Engine.Input.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft), (Ricochet.Engine.Input.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (Ricochet.Engine.Input.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (Ricochet.Engine.Input.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+    };
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

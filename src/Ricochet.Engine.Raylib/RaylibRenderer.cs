@@ -16,6 +16,7 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly EngineContext _engine;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly AdOverlayRenderer _ads;
     private readonly Stopwatch _watch = new();
     private RenderTexture2D _target;
 
@@ -24,6 +25,7 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
         _engine = engine;
         _scene = new SceneRenderer();
         _ui = new UiRenderer(fonts, name => engine.Resources.ResolvePath(name));
+        _ads = new AdOverlayRenderer(fonts);
         _target = Raylib_cs.Raylib.LoadRenderTexture((int)frame.Width, (int)frame.Height);
     }
 
@@ -55,18 +57,40 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
         Raylib_cs.Raylib.BeginTextureMode(_target);
         var camera = world.MainCamera;
         Raylib_cs.Raylib.ClearBackground(camera != null ? RaylibConvert.Colour(camera.ClearColor) : new Color(24, 26, 32, 255));
-        if (camera != null)
-        {
-            Raylib_cs.Raylib.BeginMode3D(_scene.ToRaylib(camera, _target.Texture.Width / (float)_target.Texture.Height));
-            _scene.Draw(world, camera, _target.Texture.Height);
-            Raylib_cs.Raylib.EndMode3D();
-        }
+        if (camera != null) DrawScene(world, camera);
         var mouse = _engine.Input.MousePosition;
         _ui.Draw(events, _target.Texture.Height, new Vector2(mouse.X, mouse.Y));
+        _ads.Draw(_engine);
         Raylib_cs.Raylib.EndTextureMode();
-        LastDrawCalls = _scene.DrawCalls + _ui.DrawCalls;
+        LastDrawCalls = _scene.DrawCalls + _ui.DrawCalls + _ads.DrawCalls;
         LastDrawMicroseconds = _watch.Elapsed.TotalMicroseconds;
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    }
+
+    /// <summary>The 3D scene into the camera's part of the frame (a banner may keep the bottom of it).</summary>
+    private void DrawScene(RenderWorld world, Camera camera)
+    {
+        int w = _target.Texture.Width, h = _target.Texture.Height;
+        var rect = camera.Rect;
+        Raylib_cs.Raylib.BeginMode3D(_scene.ToRaylib(camera, w / (float)h));
+        var full = rect.IsFull;
+        var vh = h;
+        if (!full)
+        {
+            var vx = (int)MathF.Round(rect.X * w);
+            var vy = (int)MathF.Round(rect.Y * h);
+            var vw = Math.Max(1, (int)MathF.Round(rect.Width * w));
+            vh = Math.Max(1, (int)MathF.Round(rect.Height * h));
+            Rlgl.Viewport(vx, vy, vw, vh);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            var fovY = Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 180f;
+            Rlgl.MultMatrixf(Raymath.MatrixPerspective(fovY, vw / (double)vh, Rlgl.GetCullDistanceNear(), Rlgl.GetCullDistanceFar()));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
+        _scene.Draw(world, camera, vh);
+        Raylib_cs.Raylib.EndMode3D();
+        if (!full) Rlgl.Viewport(0, 0, w, h);
     }
 
     /// <summary>Draws the game frame into the window at <paramref name="frame"/>.</summary>

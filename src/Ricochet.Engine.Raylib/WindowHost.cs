@@ -36,6 +36,7 @@ public static class WindowHost
             return 3;
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(options.IconPath);
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
         if (options.TargetFps > 0) Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
 
@@ -165,5 +166,15 @@ public static class WindowHost
         var sw = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
         var sh = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
         return new Vector2(Raylib_cs.Raylib.GetRenderWidth() / (float)sw, Raylib_cs.Raylib.GetRenderHeight() / (float)sh);
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (path == null || !File.Exists(path)) return;
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        if (!Raylib_cs.Raylib.IsImageValid(image)) return;
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.SetWindowIcon(image);
+        Raylib_cs.Raylib.UnloadImage(image);
     }
 }

@@ -6,6 +6,8 @@ namespace Ricochet.Engine.Raylib;
 public sealed class WindowHostOptions
 {
     public string Title { get; set; } = "Ricochet";
+    /// <summary>A PNG shown as the window's icon; none when unset or unreadable.</summary>
+    public string? IconPath { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>The game frame's aspect ratio (width / height); the window letterboxes around it.</summary>

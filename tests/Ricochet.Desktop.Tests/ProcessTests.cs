@@ -31,11 +31,35 @@ public sealed class ProcessTests
     }
 
     [Fact]
+    public void Version_prints_the_game_version_and_succeeds()
+    {
+        var (code, stdout, _) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Ricochet \d+\.\d+\.\d+\s*$", stdout);
+    }
+
+    [Fact]
+    public void A_mistyped_option_exits_2_and_suggests_the_nearest_one()
+    {
+        var (code, _, stderr) = Run("--headles");
+        Assert.Equal(2, code);
+        Assert.Contains("did you mean --headless?", stderr);
+    }
+
+    [Fact]
     public void A_bad_argument_fails_with_a_message()
     {
         var (code, _, stderr) = Run("--frames", "-3");
         Assert.NotEqual(0, code);
         Assert.Contains("--frames", stderr);
+    }
+
+    [Fact]
+    public void A_data_server_that_is_not_https_or_loopback_is_refused_at_start()
+    {
+        var (code, _, stderr) = Run("--data-server", "http://data.example.net/", "--headless", "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("--data-server: 'http://data.example.net/' uses plain http to another machine", stderr);
     }
 
     [Fact]
@@ -47,6 +71,29 @@ public sealed class ProcessTests
             var (code, stdout, stderr) = Run("--headless", "--frames", "12", "--data-dir", dir);
             Assert.True(code == 0, stderr);
             Assert.Contains("ran 12 frames", stdout);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "at stage 5")]
+    [InlineData("9", "at stage 9")]
+    public void The_game_starts_on_the_first_stage_not_yet_cleared_unless_a_stage_is_asked_for(string? stage, string expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ricochet-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "prefs.json"),
+                "{ \"version\": 1, \"values\": { \"latest_clear_stage_no\": { \"t\": \"i\", \"v\": 4 } } }");
+            var args = new List<string> { "--headless", "--frames", "30", "--data-dir", dir };
+            if (stage != null) args.AddRange(new[] { "--stage", stage });
+            var (code, stdout, stderr) = Run(args.ToArray());
+            Assert.True(code == 0, stderr);
+            Assert.Contains(expected, stdout);
         }
         finally
         {

@@ -65,7 +65,7 @@ public sealed class WindowScreenshotTests
         var dir = Path.Combine(Path.GetTempPath(), "ricochet-shot-data-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, err) = RunWindowed("Ricochet.dll", "--stage", "1", "--screenshot", png, "--frames", "20", "--data-dir", dir);
+            var (code, err) = RunWindowed("Ricochet.dll", "--stage", "1", "--screenshot", png, "--frames", "90", "--data-dir", dir);
             Assert.True(code == 0, err);
             var image = PngImage.Read(png);
             Assert.Equal(9.0 / 16.0, image.Width / (double)image.Height, 2);

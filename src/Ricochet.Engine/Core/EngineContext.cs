@@ -42,6 +42,7 @@ public sealed class EngineContext : IDisposable
             IsDevelopmentBuild = options.IsDevelopmentBuild,
             PersistentDataPath = options.PersistentDataPath ?? "",
         };
+        foreach (var (name, value) in options.Settings) Application.Settings[name] = value;
         Time = new GameTime();
         if (options.FixedDeltaTime > 0) Time.FixedDeltaTime = options.FixedDeltaTime;
         Clock = options.Clock ?? new SystemClock();
@@ -315,4 +316,7 @@ public sealed class EngineOptions
     public ILog? Log { get; set; }
     public IClock? Clock { get; set; }
     public bool RethrowComponentExceptions { get; set; }
+
+    /// <summary>Settings of the build by name (see <see cref="ApplicationInfo.Settings"/>).</summary>
+    public Dictionary<string, string> Settings { get; set; } = new(StringComparer.Ordinal);
 }

@@ -7,6 +7,10 @@ namespace Ricochet.Engine.Core;
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent, with ordered children.
 /// World values are derived from the parent chain and cached until something above changes.
+/// A negative scale mirrors everything below it. The world rotation stays a proper rotation: below a mirrored parent a
+/// child's local turn is seen through the mirror (turns about the mirror's own axis kept, the others reversed), so the
+/// world matrix is always the world scale's reflection followed by <see cref="Rotation"/>, and a shape posed from the
+/// world rotation and the absolute world scale (a physics body) lies exactly where the mirrored mesh is drawn.
 /// </summary>
 public sealed class Transform
 {
@@ -98,7 +102,7 @@ public sealed class Transform
     public Quaternion Rotation
     {
         get { UpdateWorld(); return _worldRotation; }
-        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        set => LocalRotation = _parent == null ? value : Reflected(Quaternion.Inverse(_parent.Rotation) * value, _parent.LossyScale);
     }
 
     public Vector3 EulerAngles
@@ -234,7 +238,7 @@ public sealed class Transform
             else
             {
                 _localPosition = parent.InverseTransformPoint(worldPos);
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+                _localRotation = Quaternion.Normalize(Reflected(Quaternion.Inverse(parent.Rotation) * worldRot, parent.LossyScale));
                 var ps = parent.LossyScale;
                 _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
             }
@@ -302,6 +306,20 @@ public sealed class Transform
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>
+    /// <paramref name="q"/> seen through the axis flips of a parent scale whose components have the given signs (its own
+    /// inverse). No flip, the common case, leaves it as it is.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Quaternion Reflected(Quaternion q, Vector3 parentScale)
+    {
+        if (parentScale.X >= 0f && parentScale.Y >= 0f && parentScale.Z >= 0f) return q;
+        var sx = parentScale.X < 0f ? -1f : 1f;
+        var sy = parentScale.Y < 0f ? -1f : 1f;
+        var sz = parentScale.Z < 0f ? -1f : 1f;
+        return new Quaternion(q.X * sy * sz, q.Y * sx * sz, q.Z * sx * sy, q.W);
+    }
+
     private void MarkDirty()
     {
         _stamp = Interlocked.Increment(ref s_lastStamp);
@@ -347,7 +365,7 @@ public sealed class Transform
         {
             parent.UpdateWorld();
             _localToWorld = local * parent._localToWorld;
-            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * Reflected(_localRotation, parent._lossyScale));
             _lossyScale = parent._lossyScale * _localScale;
         }
         _worldDirty = false;

@@ -10,6 +10,9 @@ public sealed class InputFrame
     public readonly List<Touch> Touches = new();
     public readonly bool[] Keys = new bool[(int)Key.Count];
     public float ScrollDelta;
+    /// <summary>The first gamepad's left stick, each axis in [−1, 1], +X right, +Y up; zero without a gamepad.</summary>
+    public Vector2 GamepadLeftStick;
+    public readonly bool[] GamepadButtons = new bool[(int)GamepadButton.Count];
 
     public void CopyTo(InputFrame other)
     {
@@ -19,6 +22,8 @@ public sealed class InputFrame
         other.Touches.AddRange(Touches);
         Array.Copy(Keys, other.Keys, Keys.Length);
         other.ScrollDelta = ScrollDelta;
+        other.GamepadLeftStick = GamepadLeftStick;
+        Array.Copy(GamepadButtons, other.GamepadButtons, GamepadButtons.Length);
     }
 }
 

@@ -27,6 +27,26 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _current.Keys[(int)key] && !_previous.Keys[(int)key];
     public bool GetKeyUp(Key key) => !_current.Keys[(int)key] && _previous.Keys[(int)key];
 
+    /// <summary>The first gamepad's left stick, each axis in [−1, 1]; zero without a gamepad.</summary>
+    public Vector2 GamepadLeftStick => _current.GamepadLeftStick;
+    public bool GetGamepadButton(GamepadButton button) => _current.GamepadButtons[(int)button];
+    public bool GetGamepadButtonDown(GamepadButton button) => _current.GamepadButtons[(int)button] && !_previous.GamepadButtons[(int)button];
+
+    /// <summary>
+    /// Hides this frame's pointer (and with <paramref name="keys"/> the keyboard and gamepad) from the game: an overlay of the
+    /// platform, such as a full-screen advertisement, took them. Called by input systems right after sampling.
+    /// </summary>
+    internal void Withhold(bool keys)
+    {
+        Array.Clear(_current.MouseButtons);
+        _current.Touches.Clear();
+        _current.ScrollDelta = 0f;
+        if (!keys) return;
+        Array.Clear(_current.Keys);
+        Array.Clear(_current.GamepadButtons);
+        _current.GamepadLeftStick = System.Numerics.Vector2.Zero;
+    }
+
     internal void Sample()
     {
         (_previous, _current) = (_current, _previous);

@@ -41,6 +41,14 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput KeyUp(long frame, Key key) => At(frame, f => f.Keys[(int)key] = false);
     public ScriptedInput KeyPress(long frame, Key key) => KeyDown(frame, key).KeyUp(frame + 1, key);
 
+    /// <summary>The mouse wheel turns by <paramref name="notches"/> on <paramref name="frame"/> only.</summary>
+    public ScriptedInput Scroll(long frame, float notches) =>
+        At(frame, f => f.ScrollDelta = notches).At(frame + 1, f => f.ScrollDelta = 0f);
+
+    public ScriptedInput Stick(long frame, Vector2 leftStick) => At(frame, f => f.GamepadLeftStick = leftStick);
+    public ScriptedInput ButtonDown(long frame, GamepadButton button) => At(frame, f => f.GamepadButtons[(int)button] = true);
+    public ScriptedInput ButtonUp(long frame, GamepadButton button) => At(frame, f => f.GamepadButtons[(int)button] = false);
+
     public void Read(InputFrame frame)
     {
         var now = _frame();

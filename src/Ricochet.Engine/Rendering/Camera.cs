@@ -7,7 +7,7 @@ namespace Ricochet.Engine.Rendering;
 /// <summary>
 /// A perspective camera looking along its transform's forward axis (+Z) with a vertical field of view. Screen
 /// points are game-frame pixels (origin bottom-left, <see cref="EngineContext.Screen"/>), with z the distance
-/// along the view axis.
+/// along the view axis. <see cref="Rect"/> is the part of the frame the camera draws into; conversions follow it.
 /// </summary>
 public sealed class Camera : RenderComponent
 {
@@ -23,7 +23,27 @@ public sealed class Camera : RenderComponent
     /// <summary>The main camera of the current engine, or null.</summary>
     public static Camera? Main => EngineContext.HasCurrent ? RenderWorld.Of(EngineContext.Current).MainCamera : null;
 
-    public float Aspect => Engine.Screen.Height > 0 ? Engine.Screen.Width / (float)Engine.Screen.Height : 1f;
+    private ViewportRect _rect = ViewportRect.Full;
+
+    /// <summary>
+    /// The part of the game frame the camera draws into, as fractions of its width and height from the bottom-left
+    /// (the whole frame by default); clamped to the frame.
+    /// </summary>
+    public ViewportRect Rect
+    {
+        get => _rect;
+        set => _rect = value.Clamped();
+    }
+
+    /// <summary>Width over height of the drawn area.</summary>
+    public float Aspect
+    {
+        get
+        {
+            var h = Engine.Screen.Height * _rect.Height;
+            return h > 0f ? Engine.Screen.Width * _rect.Width / h : 1f;
+        }
+    }
 
     private float TanHalf => MathF.Tan(FieldOfView * MathF.PI / 360f);
 
@@ -33,8 +53,9 @@ public sealed class Camera : RenderComponent
         var z = local.Z;
         if (MathF.Abs(z) < 1e-6f) z = 1e-6f;
         var t = TanHalf;
-        var x = (local.X / (z * t * Aspect) + 1f) * 0.5f * Engine.Screen.Width;
-        var y = (local.Y / (z * t) + 1f) * 0.5f * Engine.Screen.Height;
+        float w = Engine.Screen.Width, h = Engine.Screen.Height;
+        var x = _rect.X * w + (local.X / (z * t * Aspect) + 1f) * 0.5f * _rect.Width * w;
+        var y = _rect.Y * h + (local.Y / (z * t) + 1f) * 0.5f * _rect.Height * h;
         return new Vector3(x, y, local.Z);
     }
 
@@ -57,8 +78,10 @@ public sealed class Camera : RenderComponent
     // Direction in camera space with z = 1.
     private Vector3 ViewDirection(float sx, float sy)
     {
-        var w = Math.Max(1, Engine.Screen.Width);
-        var h = Math.Max(1, Engine.Screen.Height);
+        var w = Math.Max(1, Engine.Screen.Width) * _rect.Width;
+        var h = Math.Max(1, Engine.Screen.Height) * _rect.Height;
+        sx -= _rect.X * Math.Max(1, Engine.Screen.Width);
+        sy -= _rect.Y * Math.Max(1, Engine.Screen.Height);
         var t = TanHalf;
         return new Vector3((sx / w * 2f - 1f) * t * Aspect, (sy / h * 2f - 1f) * t, 1f);
     }

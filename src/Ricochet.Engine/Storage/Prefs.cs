@@ -101,6 +101,9 @@ public sealed class Prefs : IDisposable
         return _values.ContainsKey(key);
     }
 
+    /// <summary>Every key held, in no particular order (a copy).</summary>
+    public string[] Keys() => _values.Keys.ToArray();
+
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

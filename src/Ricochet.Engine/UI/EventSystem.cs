@@ -172,6 +172,8 @@ public sealed class EventSystem : IInputSystem
         if (hovered != null) hovered.IsHovered = true;
 
         if (down) PointerDown(point, hovered);
+        // A pressed slider follows the pointer, also off its own rectangle, until the release.
+        if (_pressed is Slider slider && slider.IsPressed) Dispatch(() => slider.DragTo(point));
         if (up) PointerUp(point);
     }
 

@@ -21,6 +21,8 @@ public class SoundManager : SingletonComponent<SoundManager>
     public SEPlayer? _sePlayer;
 
     private ReactiveProperty<bool>? _enable;
+    private float _bgmBaseVolume = -1f;
+    private float _seBaseVolume = -1f;
 
     private ReactiveProperty<bool> Enable => _enable ??= new ReactiveProperty<bool>(UserDataHelper.IsSound());
 
@@ -54,6 +56,36 @@ public class SoundManager : SingletonComponent<SoundManager>
             _sePlayer = GetComponent<SEPlayer>() ?? SceneObject.AddComponent<SEPlayer>();
         }
         _sePlayer.Setup();
+        ApplyVolumes();
+    }
+
+    /// <summary>Applies a music volume (0 to 1, a share of the music's own level) at once; saves it when asked.</summary>
+    public static void SetMusicVolume(float volume, bool save = true)
+    {
+        UserDataHelper.SetMusicVolume(volume, save);
+        I?.ApplyVolumes();
+    }
+
+    /// <summary>Applies an effect volume (0 to 1, a share of the effects' own level) at once; saves it when asked.</summary>
+    public static void SetEffectVolume(float volume, bool save = true)
+    {
+        UserDataHelper.SetEffectVolume(volume, save);
+        I?.ApplyVolumes();
+    }
+
+    /// <summary>The saved volumes over the levels the sources were set up with.</summary>
+    private void ApplyVolumes()
+    {
+        if (_bgmSource != null)
+        {
+            if (_bgmBaseVolume < 0f) _bgmBaseVolume = _bgmSource.Volume;
+            _bgmSource.Volume = _bgmBaseVolume * UserDataHelper.GetMusicVolume();
+        }
+        if (_sePlayer?.defaultSource is { } se)
+        {
+            if (_seBaseVolume < 0f) _seBaseVolume = se.Volume;
+            se.Volume = _seBaseVolume * UserDataHelper.GetEffectVolume();
+        }
     }
 
     /// <summary>Starts the music unless sound is off (then stops it) or it is already playing.</summary>

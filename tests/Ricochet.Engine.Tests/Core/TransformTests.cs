@@ -42,6 +42,51 @@ public sealed class TransformTests : EngineFixture
         Near(child.LocalPosition, parent.InverseTransformPoint(child.Position));
     }
 
+    [Theory]
+    [InlineData(-1f, 1f, 1f)]
+    [InlineData(1f, -1f, 1f)]
+    [InlineData(1.5f, 1.5f, -1.5f)]
+    [InlineData(-1f, -1f, 1f)]
+    [InlineData(-1f, -1f, -1f)]
+    // Mirrors of uniform size: a non-uniform scale above a turned child shears, which no scale and rotation describe.
+    public void Below_a_mirrored_parent_the_world_matrix_is_the_world_scale_then_the_world_rotation(float sx, float sy, float sz)
+    {
+        var root = new SceneObject("root").Transform;
+        root.LocalPosition = new Vector3(1f, -2f, 0.5f);
+        root.LocalRotation = Rotation.Euler(10f, 90f, 0f);
+        var mirror = new SceneObject("mirror").Transform;
+        mirror.SetParent(root, false);
+        mirror.LocalScale = new Vector3(sx, sy, sz);
+        var limb = new SceneObject("limb").Transform;
+        limb.SetParent(mirror, false);
+        limb.LocalPosition = new Vector3(0.3f, 0.2f, -0.4f);
+        // A turn about all three axes, so that a mirror axis kept or reversed the wrong way shows.
+        limb.LocalRotation = Rotation.Euler(25f, -40f, 70f);
+        var tip = new SceneObject("tip").Transform;
+        tip.SetParent(limb, false);
+        tip.LocalPosition = new Vector3(0.1f, -0.5f, 0.2f);
+        tip.LocalRotation = Rotation.Euler(-15f, 30f, 5f);
+
+        foreach (var t in new[] { limb, tip })
+        {
+            var composed = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            foreach (var p in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(0.7f, -0.2f, 0.4f) })
+                Near(Vector3.Transform(p, t.LocalToWorldMatrix), Vector3.Transform(p, composed));
+        }
+
+        // Writing the world rotation back gives the same local turn, directly and through a reparenting.
+        var local = tip.LocalRotation;
+        tip.Rotation = tip.Rotation;
+        Assert.True(Rotation.Angle(local, tip.LocalRotation) < 1e-2f);
+        var position = tip.Position;
+        var rotation = tip.Rotation;
+        tip.SetParent(null, true);
+        tip.SetParent(limb, true);
+        Near(position, tip.Position);
+        Assert.True(Rotation.Angle(rotation, tip.Rotation) < 1e-2f);
+        Assert.True(Rotation.Angle(local, tip.LocalRotation) < 1e-2f);
+    }
+
     [Fact]
     public void Moving_a_parent_moves_its_descendants()
     {

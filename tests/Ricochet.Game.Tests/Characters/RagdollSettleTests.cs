@@ -10,23 +10,26 @@ namespace Ricochet.Game.Tests.Characters;
 /// <summary>Ragdolls of every template, pushed hard, come to rest on the floor in one piece.</summary>
 public sealed class RagdollSettleTests
 {
-    public static TheoryData<string, float, float> Pushes()
+    public static TheoryData<string, float, float, bool> Pushes()
     {
-        var data = new TheoryData<string, float, float>();
+        var data = new TheoryData<string, float, float, bool>();
         foreach (var name in TemplateNames.Players.Concat(TemplateNames.Enemies).Concat(TemplateNames.Rescuers))
         {
-            data.Add(name, 1f, 0f);
-            data.Add(name, -0.6f, 0.8f);
+            data.Add(name, 1f, 0f, false);
+            data.Add(name, -0.6f, 0.8f, false);
         }
+        // A shooter mirrored to face the other way falls from its mirrored pose.
+        foreach (var name in TemplateNames.Players) data.Add(name, -1f, 0.3f, true);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Pushes))]
-    public void A_pushed_ragdoll_lands_near_where_it_stood_with_its_joints_holding(string template, float x, float y)
+    public void A_pushed_ragdoll_lands_near_where_it_stood_with_its_joints_holding(string template, float x, float y, bool mirrored)
     {
         using var bench = new CharacterBench();
         var body = bench.Spawn(template);
+        if (mirrored) body.GetComponent<IPlayerReflectView>()!.Setup(true);
         var start = body.Transform.Position;
         if (body.GetComponent<IRescuerView>() is { } hostage) hostage.OnHitAnything(new HitData(kDead.Blood, new Vector3(x, y, 0f)));
         else

@@ -52,6 +52,46 @@ public sealed class TemplateTests
         Assert.True(launcher.GetLauncherPosition().X < body.Transform.Position.X - 0.3f);
     }
 
+    public static TheoryData<string> Riflemen() => new(TemplateNames.Players.Where(n => n != "Player/Basket"));
+
+    [Theory]
+    [MemberData(nameof(Riflemen))]
+    public void Mirroring_a_rifle_shooter_reflects_its_body_along_the_facing_axis(string name)
+    {
+        using var bench = new CharacterBench();
+        var root = new Vector3(1.5f, -2f, 0f);
+        var body = bench.Engine.Instantiate(bench.Engine.Resources.LoadTemplate(name)!, root, Ricochet.Engine.Mathematics.Rotation.Euler(0f, 90f, 0f));
+        var reflect = (HunterRefletctView)body.GetComponent<IPlayerReflectView>()!;
+        var bodyTransform = reflect._bodyTransform;
+        Assert.NotNull(bodyTransform);
+        var launcher = body.GetComponentInChildren<IBulletLauncherView>()!;
+        // Parts on both sides of the body and along the aim, so that a turn and a reflection cannot be told apart by chance.
+        string[] parts = { "HandR", "HandL", "ShoeR", "ShoeL", "Launcher", "Gun", "HeadMesh" };
+        var before = parts.ToDictionary(p => p, p => body.Transform.FindDeep(p)!.Position);
+        var forward = launcher.GetForward();
+        var scale = bodyTransform!.LocalScale;
+        var position = bodyTransform.LocalPosition;
+
+        reflect.Setup(true);
+
+        Assert.True(reflect.IsReflect);
+        Assert.Equal(new Vector3(-scale.X, scale.Y, scale.Z), bodyTransform.LocalScale);
+        Assert.Equal(new Vector3(-position.X, position.Y, position.Z), bodyTransform.LocalPosition);
+        foreach (var p in parts)
+        {
+            var was = before[p];
+            var mirrored = new Vector3(2f * root.X - was.X, was.Y, was.Z);
+            var now = body.Transform.FindDeep(p)!.Position;
+            Assert.True(Vector3.Distance(mirrored, now) < 1e-4f, $"{p} at {now}, its reflection is {mirrored} (was {was})");
+        }
+        var f = launcher.GetForward();
+        Assert.True(Vector3.Distance(new Vector3(-forward.X, forward.Y, forward.Z), f) < 1e-4f, $"forward {f}, was {forward}");
+
+        reflect.Off();
+        Assert.Equal(scale, bodyTransform.LocalScale);
+        foreach (var p in parts) Assert.True(Vector3.Distance(before[p], body.Transform.FindDeep(p)!.Position) < 1e-4f, p);
+    }
+
     [Theory]
     [MemberData(nameof(Enemies))]
     public void An_enemy_has_no_aiming_and_a_hit_shape_on_the_enemy_layer(string name)

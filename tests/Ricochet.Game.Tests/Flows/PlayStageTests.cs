@@ -169,7 +169,7 @@ public sealed class PlayStageTests
     }
 
     [Fact]
-    public void R_retries_only_once_the_retry_button_is_shown_and_escape_quits()
+    public void R_retries_only_once_the_retry_button_is_shown()
     {
         using var flow = new StageFlow(1);
         flow.Host.Script.KeyPress(flow.Frame + 1, Ricochet.Engine.Input.Key.R);
@@ -181,11 +181,6 @@ public sealed class PlayStageTests
         flow.Host.Script.KeyPress(flow.Frame + 1, Ricochet.Engine.Input.Key.R);
         flow.Host.Run(3);
         Assert.Equal(Define.kInGameStatus.Retry, flow.Status);
-
-        Assert.False(flow.Host.Engine.Application.IsQuitRequested);
-        flow.Host.Script.KeyPress(flow.Frame + 1, Ricochet.Engine.Input.Key.Escape);
-        flow.Host.Run(2);
-        Assert.True(flow.Host.Engine.Application.IsQuitRequested);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ namespace Ricochet.Game.Tests.Flows;
 /// </summary>
 internal sealed class StageFlow : IDisposable
 {
-    public const string RootScene = "Main";
+    public const string RootScene = "Root";
 
     public readonly HeadlessHost Host;
     public readonly MemoryLog Log = new();
@@ -34,7 +34,10 @@ internal sealed class StageFlow : IDisposable
     private readonly CompositeDisposable _subscriptions = new();
 
     /// <summary>Where touches land: the middle of the lower half of the screen, away from the overlay's buttons.</summary>
-    public Vector2 TouchPoint { get; }
+    public Vector2 TouchPoint => Hands.TouchPoint;
+
+    /// <summary>Presses, drags, taps and aiming on this stage.</summary>
+    public StageHands Hands { get; }
 
     public StageFlow(int frameNo, kPlayerType player = kPlayerType.Hunter, kEnemyType enemy = kEnemyType.Soldier,
         string? stageJson = null, bool development = false)
@@ -52,7 +55,7 @@ internal sealed class StageFlow : IDisposable
         PlayingDataManager.I.PlayerType = player;
         GameSetup.Configure(engine, new InGameScene.PlacedStage(frameNo, player, enemy));
         engine.Scenes.Register(RootScene, _ => { });
-        TouchPoint = new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.7f);
+        Hands = new StageHands(Host, () => PlayerPresenter);
 
         GameServiceLocator.OnLocatedGameController += OnLocated;
         engine.Scenes.LoadSceneAsync(RootScene);
@@ -72,96 +75,24 @@ internal sealed class StageFlow : IDisposable
 
     public IReadOnlyList<IStageTargetPresenter> Enemies => Game.EnemyPresenters;
 
-    /// <summary>The next frame's number, where scripted input takes effect.</summary>
-    private long Next => Host.Engine.Time.FrameCount + 1;
+    public void BeginDrag() => Hands.BeginDrag();
 
-    /// <summary>Presses at the touch point and holds still long enough for the press to count as a drag.</summary>
-    public void BeginDrag()
-    {
-        Host.Script.PointerDown(Next, TouchPoint);
-        Host.Run(12);
-    }
+    public void DragBy(float dx) => Hands.DragBy(dx);
 
-    /// <summary>Moves the held finger sideways by <paramref name="dx"/> pixels in one frame.</summary>
-    public void DragBy(float dx)
-    {
-        var position = CurrentPointer + new Vector2(dx, 0f);
-        Host.Script.PointerMove(Next, position);
-        Host.Step();
-        CurrentPointer = position;
-    }
+    public void EndDrag() => Hands.EndDrag();
 
-    public void EndDrag()
-    {
-        Host.Script.PointerUp(Next, CurrentPointer);
-        Host.Step();
-        CurrentPointer = TouchPoint;
-    }
+    public void Tap() => Hands.Tap();
 
-    /// <summary>A short press and release: fires.</summary>
-    public void Tap()
-    {
-        Host.Script.Tap(Next, TouchPoint);
-        Host.Run(2);
-    }
+    /// <inheritdoc cref="StageHands.AimUntil"/>
+    public Vector3[]? AimUntil(Func<Collider, bool> goal, float step = 1f, int maxPoints = int.MaxValue) => Hands.AimUntil(goal, step, maxPoints);
 
-    private Vector2 _pointer;
-
-    private Vector2 CurrentPointer
-    {
-        get => _pointer == default ? TouchPoint : _pointer;
-        set => _pointer = value;
-    }
-
-    /// <summary>
-    /// Drags <paramref name="step"/> pixels at a time until the guide path ends on a shape that
-    /// <paramref name="goal"/> accepts, with at most <paramref name="maxPoints"/> points; then keeps dragging across
-    /// the whole run of such aims (at least MinRun steps wide) and settles in its middle, so that the shot does not graze its target. Returns the
-    /// guide path of the chosen aim, or null when a full turn finds none.
-    /// </summary>
-    public Vector3[]? AimUntil(Func<Collider, bool> goal, float step = 1f, int maxPoints = int.MaxValue)
-    {
-        bool Hits(Vector3[] p) => p.Length >= 2 && p.Length <= maxPoints && EndsOn(p, goal);
-        BeginDrag();
-        var run = 0;
-        for (var i = 0; i < 900; i++)
-        {
-            var hits = Hits(PlayerPresenter.PredictGuidePath());
-            if (hits) run++;
-            else if (run >= MinRun) break;
-            else run = 0;
-            DragBy(step);
-        }
-        if (run < MinRun)
-        {
-            EndDrag();
-            return null;
-        }
-        LastRun = run;
-        // Back from the first aim past the run to its middle.
-        for (var i = 0; i < run / 2 + 1; i++) DragBy(-step);
-        EndDrag();
-        var path = PlayerPresenter.PredictGuidePath();
-        return Hits(path) ? path : null;
-    }
-
-    /// <summary>True when the last point of <paramref name="path"/> lies on a collider that <paramref name="goal"/> accepts.</summary>
     /// <summary>Fewest neighbouring aim steps that must all hit for an aim to count: a narrower run only grazes.</summary>
-    public const int MinRun = 4;
+    public const int MinRun = StageHands.MinRun;
 
     /// <summary>How many aim steps the last run of hitting aims spanned.</summary>
-    public int LastRun { get; private set; }
+    public int LastRun => Hands.LastRun;
 
-    public bool EndsOn(Vector3[] path, Func<Collider, bool> goal)
-    {
-        var end = path[^1];
-        var hits = PhysicsWorld.Of(Host.Engine).OverlapSphere(end, 0.05f, ~0);
-        foreach (var c in hits)
-        {
-            if (goal(c)) return true;
-        }
-        return false;
-    }
+    public bool EndsOn(Vector3[] path, Func<Collider, bool> goal) => Hands.EndsOn(path, goal);
 
     /// <summary>What the game controller does on a retry: count it, reload the stage scene and prepare it again.</summary>
     public void Reload()

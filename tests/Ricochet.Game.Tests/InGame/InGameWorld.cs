@@ -72,6 +72,7 @@ internal sealed class InGameWorld : IDisposable
                 authored.AddComponent<FakeHitView>();
             }
         });
+        engine.Scenes.Register("InGame", _ => { });
         engine.Resources.SetText("stage",
             "{\"StageList\":[{\"GameType\":\"InGame\",\"StageFrameNo\":1,\"PlayerType\":" + (int)player + ",\"EnemyType\":0}]}");
 

@@ -15,7 +15,13 @@ public sealed class StageListTests : IDisposable
     private readonly MemoryLog _log = new();
     private readonly HeadlessHost _host;
 
-    public StageListTests() => _host = new HeadlessHost(new EngineOptions { PersistentDataPath = _dir.Path, Log = _log });
+    public StageListTests()
+    {
+        _host = new HeadlessHost(new EngineOptions { PersistentDataPath = _dir.Path, Log = _log });
+        // The lists are checked against the scenes and stage pieces the game has.
+        foreach (var scene in new[] { "InGame", "A" }) _host.Engine.Scenes.Register(scene, _ => { });
+        foreach (var frame in new[] { 3, 9 }) _host.Engine.Resources.RegisterTemplate("Stage/Stage" + frame, _ => { });
+    }
 
     public void Dispose()
     {
@@ -48,10 +54,12 @@ public sealed class StageListTests : IDisposable
     public void A_saved_list_is_read_back_and_missing_members_are_zero()
     {
         _host.Engine.Resources.SetText("stage", BuiltIn);
-        Assert.True(RequestStageDataManager.I.SaveData("{\"StageList\":[{\"GameType\":\"A\"},{\"StageFrameNo\":9,\"EnemyType\":4}]}"));
+        Assert.True(RequestStageDataManager.I.SaveData("{\"StageList\":[{\"GameType\":\"A\"},{\"GameType\":\"InGame\",\"StageFrameNo\":9,\"EnemyType\":4}]}"));
         Assert.Equal(_dir.Path + "/Stage/data.json", RequestStageDataManager.I.GetFilePath());
-        Assert.Equal(new[] { new StageData("A", 0, kPlayerType.Basket, kEnemyType.Soldier), new StageData("", 9, kPlayerType.Basket, kEnemyType.Lion) },
+        Assert.Equal(new[] { new StageData("A", 0, kPlayerType.Basket, kEnemyType.Soldier), new StageData("InGame", 9, kPlayerType.Basket, kEnemyType.Lion) },
             RequestStageDataManager.I.GetDataList());
+        Assert.True(RequestStageDataManager.TryParse("{\"StageList\":[{}]}", out var parsed, out _));
+        Assert.Equal(new StageData("", 0, kPlayerType.Basket, kEnemyType.Soldier), Assert.Single(parsed));
     }
 
     [Theory]

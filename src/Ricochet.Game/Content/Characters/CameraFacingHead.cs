@@ -25,7 +25,8 @@ public sealed class CameraFacingHead : Component
         var camera = Camera.Main;
         var parent = Transform.Parent;
         if (camera == null || parent == null) return;
-        var toCamera = parent.InverseTransformDirection(camera.Transform.Position - Transform.Position);
+        // Through the parent's full matrix, so that a head inside a mirrored body still turns towards the camera.
+        var toCamera = Vector3.TransformNormal(camera.Transform.Position - Transform.Position, parent.WorldToLocalMatrix);
         if (toCamera.X * toCamera.X + toCamera.Z * toCamera.Z < 1e-6f) return;
         var yaw = MathF.Atan2(toCamera.X, toCamera.Z) * 180f / MathF.PI;
         yaw = Math.Clamp(yaw * _Weight, -_MaxYaw, _MaxYaw);

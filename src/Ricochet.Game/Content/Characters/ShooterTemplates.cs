@@ -114,11 +114,17 @@ internal static class ShooterTemplates
 
     private static void Rifleman(CharacterRig rig)
     {
+        // Everything the character shows (limbs, aiming pivot, arms, rifle and launcher) hangs below one body node, which
+        // the reflect view mirrors by scale: with the half turn of the root the body is reflected along its facing axis,
+        // and the pivot, rifle and launcher ride inside it, so they need no mirroring of their own.
+        var body = Node(rig.Root, "Body", Vector3.Zero);
+        foreach (var part in rig.Root.Transform.Children.ToArray())
+        {
+            if (part != body.Transform) part.SetParent(body.Transform, false);
+        }
         var reflect = rig.Root.AddComponent<HunterRefletctView>();
         reflect._root = rig.Root.Transform;
-        reflect._anchorRotation = rig.AimAnchor!.Transform;
-        reflect._rifleTransform = rig.Gun!.Transform;
-        reflect._launcherTransform = rig.Muzzle!.Transform;
+        reflect._bodyTransform = body.Transform;
         Finish(rig, PlayerIdleView.kAnimation.RifleIdle, PlayerShootView.kAnimation.Shoot_Rifle);
     }
 

@@ -59,7 +59,9 @@ public static class InGameScene
         var clear = BuildClearFireworks(engine);
         var finger = BuildFingerMarker(camera);
         var (overlay, tutorial) = BuildOverlay();
-        new SceneObject("Keys").AddComponent<KeyboardShortcuts>().Overlay = overlay;
+        var keys = new SceneObject("Keys");
+        keys.AddComponent<KeyboardShortcuts>().Overlay = overlay;
+        keys.AddComponent<DesktopAim>();
 
         var scope = new SceneObject("InGameScope").AddComponent<InGameScope>();
         scope._userInput = input;

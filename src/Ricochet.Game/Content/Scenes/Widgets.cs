@@ -8,7 +8,7 @@ namespace Ricochet.Game.Content.Scenes;
 /// <summary>Small builders for widget trees: a canvas, anchored panels, labels and buttons.</summary>
 public static class Widgets
 {
-    /// <summary>A canvas for the portrait game frame, scaled from a 1080 × 1920 reference.</summary>
+    /// <summary>A canvas for the portrait game frame, scaled from a 1080 × 1920 reference by the frame's shape.</summary>
     public static SceneObject Canvas(string name, int sortOrder, Transform? parent = null)
     {
         var obj = new SceneObject(name);
@@ -18,6 +18,7 @@ public static class Widgets
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         scaler.MatchWidthOrHeight = 0.5f;
         obj.AddComponent<Canvas>().SortOrder = sortOrder;
+        obj.AddComponent<MorvaLib.CanvasScalePresenter>().Scale(scaler);
         return obj;
     }
 

@@ -4,13 +4,14 @@ using App.Core.Const;
 using App.Game.Const;
 using MorvaLib;
 using Ricochet.Engine.Core;
+using Ricochet.Engine.Storage;
 
 namespace App.Core.Manager;
 
 /// <summary>
 /// The stage list: the copy downloaded last (cached under the persistent data path) or, when none was ever
-/// downloaded, the list built into the game (resource "stage"). The download itself lives in the other half of
-/// this class.
+/// downloaded or the cached one is unusable, the list built into the game (resource "stage"). The download lives in
+/// the other half of this class.
 /// </summary>
 public sealed partial class RequestStageDataManager : Singleton<RequestStageDataManager>
 {
@@ -47,7 +48,7 @@ public sealed partial class RequestStageDataManager : Singleton<RequestStageData
             }
             if (text != null)
             {
-                if (TryParse(text, out var cached, out var error)) return cached;
+                if (TryRead(text, out var cached, out var error)) return cached;
                 log.Warning(LogPrefix + "the cached stage list " + file + " is unusable (" + error + "); using the built-in list");
             }
         }
@@ -58,25 +59,54 @@ public sealed partial class RequestStageDataManager : Singleton<RequestStageData
             log.Error(LogPrefix + "the built-in stage list \"" + BuiltInResource + "\" is missing; playing one default stage");
             return new[] { StageDataList.SafeDefault };
         }
-        if (TryParse(builtIn, out var list, out var builtInError)) return list;
-        log.Error(LogPrefix + "the built-in stage list \"" + BuiltInResource + "\" is unusable (" + builtInError + "); playing one default stage");
+        if (TryRead(builtIn, out var list, out var builtInError)) return list;
+        log.Error(LogPrefix + "the built-in stage list \"" + BuiltInResource + "\" (" + (EngineContext.Current.Resources.ResolvePath(BuiltInResource) ?? "set in memory")
+            + ") is unusable (" + builtInError + "); playing one default stage");
         return new[] { StageDataList.SafeDefault };
     }
 
-    /// <summary>Writes <paramref name="strJson"/> as received to the cache file, creating its directory; false when it cannot be written.</summary>
+    /// <summary>
+    /// Writes <paramref name="strJson"/> as received (UTF-8) to the cache file, creating its directory. The file is
+    /// replaced in one step, so a crash leaves the earlier list or the new one. False when it cannot be written.
+    /// </summary>
     public bool SaveData(string strJson)
     {
-        try
+        if (AtomicFile.TryWrite(GetFilePath(), strJson, out var error)) return true;
+        EngineContext.Current.Log.Error(LogPrefix + "cannot write the stage list cache " + GetFilePath() + ": " + error);
+        return false;
+    }
+
+    /// <summary>
+    /// <see cref="TryParse"/>, then checks every entry against the running game: its scene must be one the game can
+    /// load, and a positive frame number must name a stage piece ("Stage/Stage{n}") the game has.
+    /// </summary>
+    public static bool TryRead(string text, out StageData[] list, out string error)
+    {
+        if (!TryParse(text, out list, out error)) return false;
+        var engine = EngineContext.Current;
+        for (var i = 0; i < list.Length; i++)
         {
-            Directory.CreateDirectory(GetDirectoryPath());
-            File.WriteAllText(GetFilePath(), strJson, new UTF8Encoding(false));
-            return true;
+            var entry = list[i];
+            if (!engine.Scenes.IsRegistered(entry.GameType))
+            {
+                error = $"StageList[{i}]: unknown scene \"{entry.GameType}\"";
+                list = Array.Empty<StageData>();
+                return false;
+            }
+            if (entry.StageFrameNo > 0 && !HasStagePiece(engine, entry.StageFrameNo))
+            {
+                error = $"StageList[{i}]: no stage file for StageFrameNo {entry.StageFrameNo}";
+                list = Array.Empty<StageData>();
+                return false;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineContext.Current.Log.Error(LogPrefix + "cannot write the stage list cache " + GetFilePath() + ": " + e.Message);
-            return false;
-        }
+        return true;
+    }
+
+    private static bool HasStagePiece(EngineContext engine, int frameNo)
+    {
+        var name = "Stage/Stage" + frameNo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return engine.Resources.ResolvePath(name) != null || engine.Resources.TemplateNames.Contains(name);
     }
 
     /// <summary>

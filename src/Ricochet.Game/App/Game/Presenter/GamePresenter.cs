@@ -233,19 +233,45 @@ public sealed class GamePresenter : IInGameController, IStartable, IDisposable
         }
     }
 
+    /// <summary>
+    /// Aims without a drag (the desktop's keys, stick and wheel): begins play as a first touch does, then turns the
+    /// shooter through the same rules as a drag event of that many degrees (negative: leftwards). A drag in progress
+    /// keeps the aim to itself.
+    /// </summary>
+    public void Aim(float degrees)
+    {
+        if (_isTouch || !BeginTouch(null)) return;
+        _playerPresenter?.TurnBy(degrees);
+    }
+
+    /// <summary>Fires as a tap would (the desktop's fire keys): a touch that begins and ends without moving.</summary>
+    public void Fire()
+    {
+        if (_isTouch) return;
+        var touch = new TouchData(Vector3.Zero, false);
+        TouchStart(touch);
+        TouchEnd(touch);
+    }
+
     private void TouchStart(TouchData touch)
     {
-        if (touch.OnUI) return;
-        var status = _status.Value;
-        if (status == Define.kInGameStatus.Title) _status.Value = Define.kInGameStatus.PlayStart;
-        else if (status != Define.kInGameStatus.Playing) return;
-
+        if (touch.OnUI || !BeginTouch(touch.Position)) return;
         _isTouch = true;
         _mTouchMoveCount = 0;
+    }
+
+    /// <summary>What every touch does first: the first one starts play. False when the status takes no touch.</summary>
+    private bool BeginTouch(Vector3? position)
+    {
+        var status = _status.Value;
+        if (status == Define.kInGameStatus.Title) _status.Value = Define.kInGameStatus.PlayStart;
+        else if (status != Define.kInGameStatus.Playing) return false;
+
         _uiOutGameView.ShowRetry();
         _stagePresenter?.TouchStart();
-        _debugFingerView.Touch(touch.Position);
+        if (position is { } p) _debugFingerView.Touch(p);
         _tutorialFingerView.Hide();
+        return true;
     }
 
     private void TouchMove(TouchData touch)

@@ -31,6 +31,9 @@ public interface IStageTargetPresenter
 
     void TouchEnd(Vector3 touchPos);
 
+    /// <summary>Turns the aim as a drag of that many degrees would, without a drag (keys, a stick, a wheel).</summary>
+    void TurnBy(float degrees);
+
     /// <summary>A tap: fire.</summary>
     void Tap();
 

@@ -135,6 +135,13 @@ public sealed class StageTargetPresenter : IStageTargetPresenter, IStageTargetVi
         if (CanTouch) _touchRotationView!.TouchEnd(touchPos);
     }
 
+    public void TurnBy(float degrees)
+    {
+        if (!CanTouch || _touchRotationView == null) return;
+        _canDrawGuideLine = true;
+        _touchRotationView.TurnBy(degrees);
+    }
+
     public void Tap()
     {
         if (CanTouch) Shoot();

@@ -12,8 +12,10 @@ namespace App.Game.View;
 
 /// <summary>
 /// An ordinary bullet: flies its path with <see cref="_moveController"/>, reports every shape entering its trigger
-/// volume and the end of its path. Contacts are off for the first <see cref="ContactDelay"/> seconds of flight so
-/// that a shot never hits the shooter it leaves.
+/// volume and the end of its path. Contacts are off for the first <see cref="ContactDelay"/> seconds of flight, and the
+/// shooter's shapes are not reported until the bullet has once been clear of all of them, so that a shot never hits
+/// the shooter it leaves, however long it takes to get out (a ball thrown down past the thrower's legs); a shot that
+/// comes back after leaving hits the shooter as any other shape.
 /// </summary>
 public class BulletView : Component, IBulletView
 {
@@ -34,7 +36,9 @@ public class BulletView : Component, IBulletView
 
     private readonly Subject<Collider> _hitSubject = new();
     private readonly Subject<Unit> _hitNothingSubject = new();
+    private readonly List<Collider> _overlaps = new();
     private bool _launched;
+    private bool _leavingShooter;
 
     public virtual kDead DeadType => _DeadType;
 
@@ -64,6 +68,7 @@ public class BulletView : Component, IBulletView
             OnReached();
         }
         _launched = true;
+        _leavingShooter = true;
         if (IsAlive) StartRoutine(EnableContactLater());
     }
 
@@ -93,8 +98,29 @@ public class BulletView : Component, IBulletView
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_launched) _hitSubject.OnNext(other);
+        if (!_launched) return;
+        if (_leavingShooter && IsShooter(other)) return;
+        _hitSubject.OnNext(other);
     }
+
+    /// <summary>Before the physics step: once the contact shape overlaps none of the shooter's shapes, the shot has left.</summary>
+    protected override void FixedUpdate()
+    {
+        if (!_leavingShooter || _contactShape == null || !_launched) return;
+        var radius = _contactShape.Radius * MaxAbs(_contactShape.Transform.LossyScale);
+        var center = _contactShape.Transform.TransformPoint(_contactShape.Center);
+        _overlaps.Clear();
+        PhysicsWorld.Of(Engine).OverlapSphere(center, radius, _overlaps, -1, QueryTriggerInteraction.Collide);
+        for (var i = 0; i < _overlaps.Count; i++)
+        {
+            if (IsShooter(_overlaps[i])) return;
+        }
+        _leavingShooter = false;
+    }
+
+    private static bool IsShooter(Collider shape) => shape.SceneObject.CompareTag(InspectorData.Tag.Player);
+
+    private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)), MathF.Abs(v.Z));
 
     protected override void OnDestroy()
     {

@@ -69,15 +69,27 @@ public class TouchRotationView : Component
     /// <summary>Turns the rotation target by the horizontal travel since the previous touch event.</summary>
     public virtual void TouchMove(Vector3 touchPos)
     {
+        var leftward = touchPos.X < _prevTouchPos.X;
         var step = MathF.Min(MathF.Abs(touchPos.X - _prevTouchPos.X) * DegreesPerPixel, MaxStep);
+        _prevTouchPos = touchPos;
+        Turn(step, leftward);
+    }
+
+    /// <summary>
+    /// Turns as a drag event of that many degrees would (negative: as a drag to the left), through the same step limit,
+    /// mirroring and saving: the desktop's keys, stick and wheel aim with it.
+    /// </summary>
+    public virtual void TurnBy(float degrees) => Turn(MathF.Min(MathF.Abs(degrees), MaxStep), degrees < 0f);
+
+    private void Turn(float step, bool leftward)
+    {
         _addAngleAmount += step;
-        var angle = touchPos.X < _prevTouchPos.X ? -step : step;
+        var angle = leftward ? -step : step;
         var isReflect = _playerReflectView?.IsReflect ?? false;
         if (isReflect) angle = -angle;
 
         var target = Target;
         target.LocalRotation = Quaternion.Normalize(Rotation.Euler(angle, 0f, 0f) * target.LocalRotation);
-        _prevTouchPos = touchPos;
 
         if (_addAngleAmount >= ReflectCheckAmount)
         {
