@@ -63,7 +63,8 @@ public sealed class RestartTests : IDisposable
             await Task.WhenAny(serving, Task.Delay(5000));
             Assert.True(code == 0, stderr);
             Assert.DoesNotContain("error:", stderr);
-            lock (requests) Assert.Equal(new[] { "GET /comricochetgame/remote_values.json HTTP/1.1" }, requests);
+            // Analytics batches may go to the same server's collector; the downloads are what this is about.
+            lock (requests) Assert.Equal(new[] { "GET /comricochetgame/remote_values.json HTTP/1.1" }, requests.Where(r => r.StartsWith("GET ", StringComparison.Ordinal)));
             Assert.Equal(values, File.ReadAllText(kept));
         }
 

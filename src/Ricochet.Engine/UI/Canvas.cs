@@ -15,13 +15,12 @@ public sealed class Canvas : Component
     /// <summary>Canvas units to pixels at the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
-    public RectTransform RectTransform { get; private set; } = null!;
+    private RectTransform? _rect;
 
-    protected internal override void Awake()
-    {
-        RectTransform = SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
-        UpdateLayout();
-    }
+    /// <summary>The canvas's rectangle; found (or added) on first use, so a canvas that has not woken yet can be laid out.</summary>
+    public RectTransform RectTransform => _rect ??= SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+
+    protected internal override void Awake() => UpdateLayout();
 
     protected internal override void OnEnable() => EventSystem.Of(Engine).Register(this);
     protected internal override void OnDisable() => EventSystem.Of(Engine).Unregister(this);
