@@ -20,14 +20,16 @@ public sealed record SearchLimits
 
 /// <summary>The result of searching one stage.</summary>
 /// <param name="Window">Neighbouring drags (one pixel apart, the winner included) whose last shot also clears, up to <see cref="ShotSearch.WindowProbe"/> each side.</param>
-public sealed record SearchResult(Solution? Solution, int Attempts, int FewestEnemiesLeft, int Enemies, string? Problem, int Window = 0);
+/// <param name="PlainWins">One of the winning sequences found hits only enemies, first thing, with every shot.</param>
+public sealed record SearchResult(Solution? Solution, int Attempts, int FewestEnemiesLeft, int Enemies, string? Problem, int Window = 0, bool PlainWins = false);
 
 /// <summary>
 /// Finds a shot sequence that clears a stage. For each partial sequence it sweeps the aim through a full turn (one pixel
 /// of drag at a time, both ways), previews what each aim would hit, groups neighbouring aims that hit the same thing
 /// into windows, and plays out the middle of each promising window (enemies first, then stage objects), then the
 /// quarter points. Shots that make progress without losing are carried, best first, into a search for the next shot.
-/// The first sequence that reaches WillClear wins.
+/// The shortest length that reaches WillClear is the stage's par; of the first few winning sequences of that length (a
+/// partial sequence's next shots), the one with the widest window of neighbouring winning aims is kept.
 /// </summary>
 public sealed class ShotSearch
 {
@@ -66,7 +68,7 @@ public sealed class ShotSearch
             foreach (var prefix in frontier)
             {
                 var found = Expand(prefix, depth == _limits.MaxShots, next, seen);
-                if (found != null) return new SearchResult(found, _attempts, 0, enemies, null, MeasureWindow(found.Shots));
+                if (found != null) return new SearchResult(found.Value.Solution, _attempts, 0, enemies, null, found.Value.Window, found.Value.PlainWins);
                 if (_attempts >= _limits.MaxAttempts) break;
             }
             frontier = next
@@ -80,7 +82,7 @@ public sealed class ShotSearch
     }
 
     /// <summary>Pixels probed on each side of a winning aim to measure how forgiving it is.</summary>
-    public const int WindowProbe = 4;
+    public const int WindowProbe = 8;
 
     /// <summary>How many aims one pixel apart around the last winning shot clear too (the winner counts).</summary>
     private int MeasureWindow(IReadOnlyList<Shot> shots)
@@ -102,9 +104,17 @@ public sealed class ShotSearch
     /// <summary>A partial sequence: its shots, what each touched first, and the state it left.</summary>
     private sealed record Step(List<Shot> Shots, List<string> Touches, Outcome Outcome);
 
-    /// <summary>Tries next shots after <paramref name="prefix"/>; the winning sequence, or null with progress kept in <paramref name="next"/>.</summary>
-    private Solution? Expand(Step prefix, bool last, List<Step> next, HashSet<string> seen)
+    /// <summary>Clearing aims tried after the first, in search of the most forgiving one.</summary>
+    public const int Alternatives = 3;
+
+    /// <summary>
+    /// Tries next shots after <paramref name="prefix"/>: the most forgiving of the first few winning sequences found
+    /// (with its window, and whether any of them won by plain shots), or null with progress kept in <paramref name="next"/>.
+    /// </summary>
+    private (Solution Solution, int Window, bool PlainWins)? Expand(Step prefix, bool last, List<Step> next, HashSet<string> seen)
     {
+        (Solution Solution, int Window, bool PlainWins)? best = null;
+        var wins = 0;
         var table = Sweep(prefix.Shots, out var timed);
         if (table == null) return null;
         var windows = Windows(table);
@@ -126,14 +136,22 @@ public sealed class ShotSearch
 
         foreach (var (drag, delay, touch) in passes.DistinctBy(p => (p.Drag, p.Delay)))
         {
-            if (_attempts >= _limits.MaxAttempts) return null;
+            if (_attempts >= _limits.MaxAttempts) return best;
             var shots = new List<Shot>(prefix.Shots) { new(drag, delay) };
             var touches = new List<string>(prefix.Touches) { touch };
             var outcome = PlayOut(shots);
             switch (outcome.Result)
             {
                 case ShotResult.Clear:
-                    return new Solution(shots, Array.Empty<float>(), touches);
+                    {
+                        var solution = new Solution(shots, Array.Empty<float>(), touches);
+                        var window = MeasureWindow(shots);
+                        var plain = solution.Plain || best is { PlainWins: true };
+                        if (best == null || window > best.Value.Window) best = (solution, window, plain);
+                        else best = best.Value with { PlainWins = plain };
+                        if (window >= 2 * WindowProbe + 1 || ++wins > Alternatives) return best;
+                        break;
+                    }
                 case ShotResult.Progress when !last:
                     _fewest = Math.Min(_fewest, outcome.EnemiesLeft);
                     if (seen.Add(outcome.Signature)) next.Add(new Step(shots, touches, outcome));
@@ -143,7 +161,7 @@ public sealed class ShotSearch
                     break;
             }
         }
-        return null;
+        return best;
     }
 
     private Outcome PlayOut(List<Shot> shots)
