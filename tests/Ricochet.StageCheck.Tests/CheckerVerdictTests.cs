@@ -88,6 +88,23 @@ public sealed class CheckerVerdictTests
     }
 
     [Fact]
+    public void A_fallen_enemy_left_lying_inside_a_hostage_is_named_and_the_same_shots_with_room_to_fall_are_clean()
+    {
+        Assert.True(StageCollector.TryCollect(new[] { Paths.Fixture("Fallen") }, kPlayerType.Hunter, kEnemyType.Soldier, out var cases, out var error), error);
+        var checker = new StageChecker();
+        var cramped = checker.Check(cases[0]);
+        var roomy = checker.Check(cases[1]);
+
+        Assert.True(cramped.Cleared && roomy.Cleared, cramped.Line() + "\n" + roomy.Line());
+        // In the second stage the hostages stand further from where the agent falls; nothing else differs.
+        Assert.Equal(cramped.Solution!.Shots, roomy.Solution!.Shots);
+        Assert.Equal(new[] { "Enemy/Agent in a hostage" }, cramped.Rest);
+        Assert.Contains("RESTS INSIDE: Enemy/Agent in a hostage", cramped.Line());
+        Assert.Empty(roomy.Rest!);
+        Assert.DoesNotContain("RESTS INSIDE", roomy.Line());
+    }
+
+    [Fact]
     public void Stages_checked_in_worker_processes_get_the_verdicts_of_a_run_in_one_process()
     {
         var serial = new StringWriter();

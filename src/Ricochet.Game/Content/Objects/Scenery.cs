@@ -39,10 +39,8 @@ internal static class Scenery
         }
         Flat(gym, "StripeBlue", new Vector3(0f, -2.7f, Back - 0.06f), new Vector3(15f, 0.55f, 0.03f), new Rgba(0.2f, 0.38f, 0.74f));
         Flat(gym, "StripeOrange", new Vector3(0f, -2.15f, Back - 0.06f), new Vector3(15f, 0.25f, 0.03f), new Rgba(0.96f, 0.56f, 0.2f));
-        // Windows high on either side, the scoreboard between them: above where stages put their pieces.
-        Window(gym, new Vector3(-3.3f, 6.6f, Back - 0.06f));
-        Window(gym, new Vector3(3.3f, 6.6f, Back - 0.06f));
-        Scoreboard(gym, new Vector3(0f, 6.45f, Back - 0.06f));
+        for (var i = -1; i <= 1; i++) Window(gym, new Vector3(i * 3.3f, 6.6f, Back - 0.06f));
+        Scoreboard(gym, new Vector3(0f, 4.3f, Back - 0.3f));
         return gym;
     }
 
@@ -53,17 +51,20 @@ internal static class Scenery
     private static void Scoreboard(SceneObject gym, Vector3 at)
     {
         var metal = new Rgba(0.5f, 0.5f, 0.52f);
-        foreach (var x in new[] { -1.05f, 1.05f }) Flat(gym, "Cable", at + new Vector3(x, 1.2f, 0.02f), new Vector3(0.04f, 1.2f, 0.01f), metal);
-        Flat(gym, "BoardShadow", at + new Vector3(0.12f, -0.12f, 0.03f), new Vector3(2.9f, 1.4f, 0.01f), new Rgba(0.8f, 0.72f, 0.6f));
-        Flat(gym, "BoardFrame", at, new Vector3(2.9f, 1.4f, 0.03f), new Rgba(0.42f, 0.3f, 0.2f));
-        Flat(gym, "BoardFace", at + new Vector3(0f, 0f, -0.02f), new Vector3(2.6f, 1.12f, 0.02f), new Rgba(0.22f, 0.23f, 0.24f));
+        foreach (var x in new[] { -0.95f, 0.95f }) Flat(gym, "Cable", at + new Vector3(x, 1.25f, 0.1f), new Vector3(0.04f, 1.3f, 0.01f), metal);
+        // A lit cabinet standing off the wall, with its shadow on the wall behind: a thing in the hall, not a display.
+        Flat(gym, "BoardShadow", at + new Vector3(0.16f, -0.16f, 0.26f), new Vector3(2.6f, 1.2f, 0.01f), new Rgba(0.78f, 0.7f, 0.58f));
+        Parts.Mesh(gym, "BoardCabinet", PrimitiveMesh.Box, at, new Vector3(2.6f, 1.2f, 0.4f), Parts.Lit(new Rgba(0.45f, 0.32f, 0.22f)));
+        var face = at + new Vector3(0f, 0f, -0.21f);
+        Flat(gym, "BoardFace", face, new Vector3(2.3f, 0.95f, 0.02f), new Rgba(0.2f, 0.21f, 0.22f));
         var lit = new Rgba(0.9f, 0.5f, 0.3f);
         var amber = new Rgba(0.9f, 0.74f, 0.36f);
-        Digit(gym, at + new Vector3(-0.95f, 0.02f, -0.04f), 2, lit);
-        Digit(gym, at + new Vector3(-0.5f, 0.02f, -0.04f), 4, lit);
-        Digit(gym, at + new Vector3(0.5f, 0.02f, -0.04f), 1, amber);
-        Digit(gym, at + new Vector3(0.95f, 0.02f, -0.04f), 8, amber);
-        foreach (var y in new[] { -0.14f, 0.18f }) Flat(gym, "Colon", at + new Vector3(0f, y, -0.04f), new Vector3(0.08f, 0.08f, 0.02f), amber);
+        var front = face + new Vector3(0f, 0.02f, -0.02f);
+        Digit(gym, front + new Vector3(-0.85f, 0f, 0f), 2, lit);
+        Digit(gym, front + new Vector3(-0.45f, 0f, 0f), 4, lit);
+        Digit(gym, front + new Vector3(0.45f, 0f, 0f), 1, amber);
+        Digit(gym, front + new Vector3(0.85f, 0f, 0f), 8, amber);
+        foreach (var y in new[] { -0.12f, 0.16f }) Flat(gym, "Colon", front + new Vector3(0f, y, 0f), new Vector3(0.07f, 0.07f, 0.02f), amber);
     }
 
     /// <summary>Segments lit for each decimal digit, in the order top, top right, bottom right, bottom, bottom left, top left, middle.</summary>
@@ -71,7 +72,7 @@ internal static class Scenery
 
     private static void Digit(SceneObject parent, Vector3 at, int value, Rgba colour)
     {
-        const float w = 0.3f, h = 0.62f, t = 0.07f;
+        const float w = 0.26f, h = 0.54f, t = 0.06f;
         var places = new (Vector3 Offset, bool Across)[]
         {
             (new Vector3(0f, h * 0.5f, 0f), true), (new Vector3(w * 0.5f, h * 0.25f, 0f), false), (new Vector3(w * 0.5f, -h * 0.25f, 0f), false),
