@@ -27,6 +27,9 @@ public static class CommandLine
         ("--seed", "N", "from the clock", "seed of the random source (repeatable runs)"),
         ("--test-ads", "SETTINGS", "loads take 1 s and always fill", "how the test-ad network behaves, e.g. load=2,interstitial=nofill,countdown=3"),
         ("--ad-demo", "FORMAT", "none", "show one test advertisement: banner, mrec, interstitial or rewarded"),
+        ("--tracking-server", "HOST", "the data server; unset with it: offline, no consent request", "ask this host whether the consent dialog is to be shown"),
+        ("--quit-at-title", "", "off", "print when the first stage shows and when its title is up, then quit (start-up measurements)"),
+        ("--launch-link", "TEXT", "none", "parameters of the link that launched the game (key=value pairs joined by &; optout=1 turns tracking off)"),
     };
 
     /// <summary>The help text: every option with its default.</summary>
@@ -92,6 +95,9 @@ public static class CommandLine
                 case "--headless":
                     o = o with { Headless = true };
                     break;
+                case "--quit-at-title":
+                    o = o with { QuitAtTitle = true };
+                    break;
                 case "--data-dir":
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a directory"; return false; }
@@ -107,6 +113,16 @@ public static class CommandLine
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file)) { error = "--screenshot needs a file name"; return false; }
                     o = o with { ScreenshotPath = file };
+                    break;
+                case "--tracking-server":
+                    var host = Value();
+                    if (string.IsNullOrWhiteSpace(host)) { error = "--tracking-server needs a host"; return false; }
+                    if (!TrackingServer(host, out var tracking, out error)) { error = $"--tracking-server: {error}"; return false; }
+                    o = o with { TrackingServer = tracking };
+                    break;
+                case "--launch-link":
+                    if (i + 1 >= args.Count) { error = "--launch-link needs the link's parameters"; return false; }
+                    o = o with { LaunchLink = args[++i] };
                     break;
                 case "--scene":
                     var scene = Value();
@@ -185,6 +201,21 @@ public static class CommandLine
             }
         }
         return row[b.Length];
+    }
+
+    /// <summary>A host name (with a port if any), asked over https, or an address held to the data server's rules.</summary>
+    private static bool TrackingServer(string text, out string value, out string error)
+    {
+        value = "";
+        error = "";
+        if (text.Contains("://", StringComparison.Ordinal)) return DataServerAddress.TryNormalise(text, out value, out error);
+        if (!Uri.TryCreate("https://" + text.Trim(), UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0 || uri.PathAndQuery != "/" || uri.Fragment.Length > 0)
+        {
+            error = $"'{text}' is not a host name (with a port if any)";
+            return false;
+        }
+        value = uri.Authority;
+        return true;
     }
 
     private static bool TryInt(string name, string? text, int min, out int value, out string error)

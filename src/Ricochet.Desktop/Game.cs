@@ -1,4 +1,3 @@
-using App.Core.Data;
 using App.Core.Manager;
 using MorvaLib;
 using MorvaLib.Config;
@@ -6,6 +5,7 @@ using Ricochet.Engine.Core;
 using Ricochet.Engine.Services;
 using Ricochet.Engine.Services.Ads;
 using Ricochet.Game.Content;
+using Ricochet.Game.Content.Boot;
 using Ricochet.Game.Content.Scenes;
 
 namespace Ricochet.Desktop;
@@ -13,14 +13,21 @@ namespace Ricochet.Desktop;
 /// <summary>Sets the game up on an engine: project settings, content, scenes, the platform services and the scene to open first.</summary>
 public static class Game
 {
-    /// <summary>Registers the game and opens the main scene on the first stage not yet cleared (or <see cref="LaunchOptions.Stage"/>); <paramref name="windowed"/> lets the browser be opened for a player who sees the window.</summary>
+    /// <summary>
+    /// Registers the game and starts it at the consent launcher, which leads through the boot to the main scene on the
+    /// first stage not yet cleared. <see cref="LaunchOptions.Stage"/> opens the main scene on that stage at once, and
+    /// <see cref="LaunchOptions.Scene"/> opens the named scene. <paramref name="windowed"/> lets the browser be opened
+    /// for a player who sees the window.
+    /// </summary>
     public static void Setup(EngineContext engine, LaunchOptions options, bool windowed = false)
     {
         GameSetup.Configure(engine);
         engine.SetService<INetworkReachability>(new NetworkReachability());
         if (windowed) engine.SetService<IBrowser>(new SystemBrowser(engine.Log));
         RegisterTestAds(engine, options);
-        AnalyticsSetup.Register(engine, Path.Combine(Program.StateDirectory(), Ricochet.Engine.Services.Analytics.EventQueue.FileName));
+        AnalyticsSetup.Register(engine, Path.Combine(Program.StateDirectory(options), Ricochet.Engine.Services.Analytics.EventQueue.FileName));
+        RootScene.Register(engine);
+        LauncherScene.Register(engine, RootScene.Name);
 
         if (options.Scene != null)
         {
@@ -28,11 +35,37 @@ public static class Game
             return;
         }
         LaunchSplash.Ensure(engine);
-        StartServices();
-        // The first stage not yet cleared, or the one asked for.
-        PlayingDataManager.I.CancelRetry();
-        PlayingDataManager.I.SetStage(options.Stage ?? UserDataHelper.GetLastClearStageNo() + 1);
-        engine.Scenes.LoadSceneAsync(MainSceneName(engine));
+        if (options.Stage is { } stage)
+        {
+            // A stage asked for by number skips consent and the boot: the services start here.
+            StartServices();
+            PlayingDataManager.I.CancelRetry();
+            if (!CheckAskedStage(engine, stage)) return;
+            PlayingDataManager.I.SetStage(stage);
+            engine.Scenes.LoadSceneAsync(MainSceneName(engine));
+            return;
+        }
+        engine.Scenes.LoadSceneAsync(LauncherScene.Name);
+    }
+
+    /// <summary>
+    /// Whether stage <paramref name="stageNo"/> of the stage list can be played; otherwise an error line after the
+    /// stage file's own problems and a request to quit with exit code 2.
+    /// </summary>
+    private static bool CheckAskedStage(EngineContext engine, int stageNo)
+    {
+        var stages = RequestStageDataManager.I.GetDataList();
+        if (stageNo > stages.Length)
+        {
+            engine.Log.Error($"--stage {stageNo}: the stage list has stages 1 to {stages.Length}");
+            engine.Application.Quit(2);
+            return false;
+        }
+        var entry = new StageDataList(stages).GetStageData(stageNo);
+        if (StageDataList.IsPlayable(engine, entry.StageFrameNo)) return true;
+        engine.Log.Error($"--stage {stageNo}: its stage file Stage/Stage{entry.StageFrameNo}.json cannot be played (the reasons are above)");
+        engine.Application.Quit(2);
+        return false;
     }
 
     /// <summary>The desktop's ad network; without a viewer its full-screen advertisements close by themselves.</summary>
@@ -59,13 +92,7 @@ public static class Game
         Ricochet.Engine.Services.Analytics.AnalyticsServices.Product(engine).Initialize();
         var analytics = AnalyticsManager.I ?? new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         analytics.Setup();
-        var ads = AdManager.I ?? new SceneObject("AdManager").AddComponent<AdManager>();
-        var config = ConfigManager.I;
-        ads.FirstStartInterstitialStageNo = config.GetFirstInterstitialStartStageNo();
-        ads.FirstIntervalInterstitialCount = config.GetFirstInterstitialIntervalCount();
-        ads.SecondStartInterstitialStageNo = config.GetSecondInterstitialStartStageNo();
-        ads.SecondIntervalInterstitialCount = config.GetSecondInterstitialIntervalCount();
-        ads.Setup();
+        var ads = App.Core.Controller.RootSceneController.InitializeSdk();
         analytics.SetAdImpressionEvent(ads);
     }
 

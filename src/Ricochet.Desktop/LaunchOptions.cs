@@ -16,6 +16,9 @@ public sealed record LaunchOptions
 
     /// <summary>Base address of the data server, ending in "/"; null plays offline.</summary>
     public string? DataServer { get; init; }
+    public string LaunchLink { get; init; } = "";
+    public string? TrackingServer { get; init; }
+    public bool QuitAtTitle { get; init; }
 
     /// <summary>Key of the install-attribution SDK, from the environment only (never the command line, where other users can read it).</summary>
     public string? AttributionKey { get; init; }

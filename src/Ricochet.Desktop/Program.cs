@@ -30,8 +30,18 @@ public static class Program
             return 0;
         }
 
-        var dataDir = options.DataDirectory ?? Prefs.DefaultDataDirectory();
-        var log = new ConsoleLog(options.Development) { FilePath = Path.Combine(StateDirectory(), "ricochet.log") };
+        if (options.ScreenshotPath != null && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(options.ScreenshotPath))))
+        {
+            Console.Error.WriteLine($"Ricochet: --screenshot: the directory of '{options.ScreenshotPath}' does not exist");
+            return 2;
+        }
+        if (!DataPaths.TryResolve(options.DataDirectory, out var paths, out var pathError) || !TryCreate(paths.DataDirectory, out pathError))
+        {
+            Console.Error.WriteLine($"Ricochet: {pathError}");
+            return 2;
+        }
+        var dataDir = paths.DataDirectory;
+        var log = new ConsoleLog(options.Development) { FilePath = paths.LogFile };
         var engineOptions = new EngineOptions
         {
             IsDevelopmentBuild = options.Development,
@@ -44,35 +54,64 @@ public static class Program
         if (options.AdSdkKey != null) engineOptions.Settings[Ricochet.Engine.Services.Ads.AdMediation.SdkKeySetting] = options.AdSdkKey;
         if (options.AttributionKey != null) engineOptions.Settings[MorvaLib.Config.AppConfigReader.AttributionKeySetting] = options.AttributionKey;
 
+        if (options.TrackingServer != null) engineOptions.Settings[Ricochet.Game.Content.Boot.LauncherScene.TrackingDomainSetting] = options.TrackingServer;
+
         if (options.Headless) return RunHeadless(options, engineOptions);
 
+        EngineContext? running = null;
+        var startup = options.QuitAtTitle ? new StartupMarks() : null;
         return WindowHost.Run(new WindowHostOptions
         {
+            FrameCallback = startup == null ? null : _ => startup.AfterFrame(running),
             Title = "Ricochet",
+            // Screenshots keep the fixed default size, and leave the player's window size alone.
+            PlacementPath = options.ScreenshotPath == null ? Path.Combine(dataDir, "window.json") : null,
             IconPath = Path.Combine(AppContext.BaseDirectory, "content", "icon.png"),
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 90 : 0),
             Mute = options.ScreenshotPath != null,
             Engine = engineOptions,
-        }, engine => Game.Setup(engine, options, windowed: true));
+        }, engine => Game.Setup(Platform(running = engine, options), options, windowed: true));
     }
 
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)
     {
         using var host = new HeadlessHost(engineOptions);
-        Game.Setup(host.Engine, options);
+        Game.Setup(Platform(host.Engine, options), options);
+        if (host.Engine.Application.IsQuitRequested) return host.Engine.Application.ExitCode;
         var ran = host.Run(options.Frames ?? 600);
         Console.WriteLine($"ran {ran} frames ({host.Engine.Time.TimeAsDouble:0.00} s of game time), at stage {App.Core.Manager.PlayingDataManager.I.StageNo}");
-        return 0;
+        return host.Engine.Application.ExitCode;
     }
 
-    /// <summary>$XDG_STATE_HOME/ricochet (default ~/.local/state/ricochet): the log file lives here.</summary>
-    internal static string StateDirectory()
+    /// <summary>What the desktop tells the game about its platform: the system language and the launch link.</summary>
+    private static EngineContext Platform(EngineContext engine, LaunchOptions options)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(baseDir, "ricochet");
+        var language = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        engine.Application.SystemLanguage = language is "iv" or "" ? "en" : language;
+        engine.Application.LaunchUrlParameter = options.LaunchLink;
+        return engine;
+    }
+
+    /// <summary>
+    /// The state directory of this run (the log and the analytics queue live there): <c>$XDG_STATE_HOME/ricochet</c>,
+    /// else <c>~/.local/state/ricochet</c>; with <c>--data-dir DIR</c>, <c>DIR/state</c> (see <see cref="DataPaths"/>).
+    /// </summary>
+    internal static string StateDirectory(LaunchOptions options) =>
+        DataPaths.TryResolve(options.DataDirectory, out var paths, out var error) ? paths.StateDirectory : throw new InvalidOperationException(error);
+
+    private static bool TryCreate(string directory, out string error)
+    {
+        error = "";
+        try
+        {
+            Directory.CreateDirectory(directory);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot use the data directory {directory}: {e.Message}";
+            return false;
+        }
     }
 }

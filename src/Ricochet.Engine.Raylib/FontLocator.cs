@@ -30,6 +30,30 @@ internal static class FontLocator
         }
     }
 
+    /// <summary>Whether fontconfig lists any font that covers <paramref name="language"/> (an ISO 639-1 code).</summary>
+    public static bool HasLanguage(string language, ILog log)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-list", new[] { ":lang=" + language, "file" })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p == null) return false;
+            var output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(3000)) return false;
+            return p.ExitCode == 0 && output.Trim().Length > 0;
+        }
+        catch (Exception e)
+        {
+            log.Warning($"[Font] fontconfig is not available ({e.Message}).");
+            return false;
+        }
+    }
+
     /// <summary>The bytes of a TrueType/OpenType font: the file itself, or the first face of a collection.</summary>
     public static byte[]? LoadFace(string path, ILog log)
     {

@@ -60,11 +60,7 @@ internal sealed class FontManager : ITextMeasurer, IDisposable
     {
         if (!_dirty) return;
         _dirty = false;
-        if (_needsCjk && !_cjkSearched)
-        {
-            _cjkSearched = true;
-            _cjkPath = FontLocator.Match("sans-serif:lang=ja", _log);
-        }
+        if (_needsCjk) FindCjk();
         var path = FontPath;
         if (path == null) return;
         var data = FontLocator.LoadFace(path, _log);
@@ -82,6 +78,26 @@ internal sealed class FontManager : ITextMeasurer, IDisposable
         _font = font;
         _loaded = true;
         Version++;
+    }
+
+    /// <summary>False for text with Japanese or other wide characters when no installed font covers Japanese.</summary>
+    public bool CanDraw(string text)
+    {
+        foreach (var c in text)
+        {
+            if (!TextLayout.IsWide(c) && (c < 0x3000 || c > 0x30FF)) continue;
+            FindCjk();
+            return _cjkPath != null;
+        }
+        return true;
+    }
+
+    private void FindCjk()
+    {
+        if (_cjkSearched) return;
+        _cjkSearched = true;
+        _cjkPath = FontLocator.HasLanguage("ja", _log) ? FontLocator.Match("sans-serif:lang=ja", _log) : null;
+        if (_cjkPath == null) _log.Warning("[Font] no installed font has Japanese glyphs (fonts-noto-cjk has them); Japanese labels fall back to English.");
     }
 
     public float Measure(string text, float fontSize, bool bold)

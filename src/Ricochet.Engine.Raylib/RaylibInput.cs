@@ -8,10 +8,13 @@ namespace Ricochet.Engine.Raylib;
 /// Reads mouse, touches and keys from raylib and maps window pixels to game-frame pixels (origin bottom-left)
 /// through the letterbox. The desktop reports a pressed left mouse button as one touch point too; that
 /// stand-in is not passed on as a touch, so the mouse path stays the only one on a desktop.
+/// Presses that were released again before the frame read them are reported too (raylib's key queue and
+/// <see cref="MouseButtonEvents"/>), so a quick tap or key press is never lost.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> KeyOfRaylib = KeyMap.ToDictionary(k => (int)k.Raylib, k => k.Key);
     private readonly int[] _prevIds = new int[10];
     private readonly int[] _ids = new int[10];
     private int _prevCount;
@@ -36,6 +39,21 @@ internal sealed class RaylibInput : IInputSource
         frame.MouseButtons[2] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle);
         frame.ScrollDelta = Raylib_cs.Raylib.GetMouseWheelMove();
         foreach (var (key, rl) in KeyMap) frame.Keys[(int)key] = Raylib_cs.Raylib.IsKeyDown(rl);
+        // raylib queues every key press of the frame, so one already released again is still seen.
+        for (var code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            if (KeyOfRaylib.TryGetValue(code, out var pressed)) frame.KeysPressed[(int)pressed] = true;
+        }
+        if (MouseButtonEvents.IsInstalled)
+        {
+            for (var b = 0; b < frame.MousePressed.Length; b++) frame.MousePressed[b] = MouseButtonEvents.TakePressed(b);
+        }
+        else
+        {
+            frame.MousePressed[0] = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+            frame.MousePressed[1] = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Right);
+            frame.MousePressed[2] = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Middle);
+        }
         ReadGamepad(frame);
 
         var count = Math.Min(_ids.Length, Raylib_cs.Raylib.GetTouchPointCount());

@@ -106,9 +106,8 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
     {
         try
         {
+            // The directory must exist: a mistyped path is an error, not a tree of new directories.
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
             Raylib_cs.Raylib.ImageFlipVertical(ref image);
             var ok = Raylib_cs.Raylib.ExportImage(image, full);

@@ -57,6 +57,7 @@ void main() {
     };
 
     private readonly RlMesh _cube, _cylinder, _plane;
+    private readonly ParticleDrawer _particles;
     private readonly RlMesh[] _spheres = new RlMesh[RoundLevels.Length];
     private readonly RlMesh[] _capsules = new RlMesh[RoundLevels.Length];
     private Vector3 _eye;
@@ -87,6 +88,7 @@ void main() {
         }
         _cylinder = MeshGeometry.Cylinder(24).Upload();
         _plane = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _particles = new ParticleDrawer();
     }
 
     public int DrawCalls { get; set; }
@@ -144,11 +146,14 @@ void main() {
         {
             if (p.SceneObject.ActiveInHierarchy) DrawPolyline(p, camera);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
         foreach (var ps in world.ParticleSystems)
         {
             if (ps.ParticleCount > 0 && ps.SceneObject.ActiveInHierarchy) DrawParticles(ps, camera);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         SetCull(Cull.Back);
     }
 
@@ -304,31 +309,7 @@ void main() {
 
     private void DrawParticles(Rendering.ParticleSystem ps, Camera camera)
     {
-        var right = camera.Transform.Right;
-        var up = camera.Transform.Up;
-        var particles = ps.Particles;
-        Rlgl.CheckRenderBatchLimit(particles.Length * 6);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (var i = 0; i < particles.Length; i++)
-        {
-            ref readonly var p = ref particles[i];
-            var half = ps.SizeOf(p) * 0.5f;
-            var colour = RaylibConvert.Colour(ps.ColorOf(p));
-            var r = right * half;
-            var u = up * half;
-            var c0 = RaylibConvert.Point(p.Position - r - u);
-            var c1 = RaylibConvert.Point(p.Position + r - u);
-            var c2 = RaylibConvert.Point(p.Position + r + u);
-            var c3 = RaylibConvert.Point(p.Position - r + u);
-            Vertex(c0, colour);
-            Vertex(c1, colour);
-            Vertex(c2, colour);
-            Vertex(c0, colour);
-            Vertex(c2, colour);
-            Vertex(c3, colour);
-        }
-        Rlgl.End();
-        DrawCalls++;
+        if (_particles.Draw(ps, camera.Transform.Right, camera.Transform.Up)) DrawCalls++;
     }
 
     private static void Vertex(Vector3 v, Color c)
@@ -345,6 +326,7 @@ void main() {
         Raylib_cs.Raylib.UnloadMesh(_cylinder);
         Raylib_cs.Raylib.UnloadMesh(_plane);
         Raylib_cs.Raylib.UnloadMaterial(_material);
+        _particles.Dispose();
     }
 
     private enum Cull

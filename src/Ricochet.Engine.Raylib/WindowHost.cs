@@ -21,31 +21,43 @@ public static class WindowHost
     public static int Run(WindowHostOptions options, Action<EngineContext> setup)
     {
         var log = options.Engine?.Log ?? new ConsoleLog(options.Engine?.IsDevelopmentBuild ?? false);
-        if (!HasDisplay())
+        // raylib goes on after a failed window creation and crashes in native code: ask before it tries.
+        var displayProblem = DisplayProbe.Problem(Environment.GetEnvironmentVariable, out var probeConnection);
+        if (displayProblem != null)
         {
-            Console.Error.WriteLine("No display available: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session, or with xvfb-run for off-screen use.");
+            log.Error(displayProblem);
             return 3;
         }
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(Math.Max(180, options.Width), Math.Max(320, options.Height), options.Title);
+        var placed = options.PlacementPath != null;
+        // A placed window opens hidden: the display's size is known only once raylib is up.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placed ? ConfigFlags.HiddenWindow : 0));
+        Raylib_cs.Raylib.InitWindow(Math.Max(WindowPlacement.MinWidth, options.Width), Math.Max(WindowPlacement.MinHeight, options.Height), options.Title);
+        probeConnection?.Dispose();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 display).");
+            log.Error("The window could not be opened (no usable OpenGL 3.3 display).");
             return 3;
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(options.IconPath);
-        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        Raylib_cs.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        var placement = placed ? Place(options, log) : null;
         if (options.TargetFps > 0) Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
 
         var audioOpen = false;
         if (!options.Mute)
         {
-            Raylib_cs.Raylib.InitAudioDevice();
-            audioOpen = Raylib_cs.Raylib.IsAudioDeviceReady();
-            if (!audioOpen) log.Warning("[Audio] no audio device; playing silently.");
+            // Without a sound device the audio libraries print dozens of lines of their own; one line of ours says it.
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            audioOpen = NativeStandardError.Silenced(() =>
+            {
+                Raylib_cs.Raylib.InitAudioDevice();
+                return Raylib_cs.Raylib.IsAudioDeviceReady();
+            });
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (!audioOpen) log.Warning("[Audio] no sound device could be opened; sound is off.");
         }
 
         var engineOptions = options.Engine ?? new EngineOptions();
@@ -61,6 +73,7 @@ public static class WindowHost
             engine.Application.TargetFrameRate = options.TargetFps;
             var input = new RaylibInput();
             engine.Input.Source = input;
+            unsafe { MouseButtonEvents.Install((nint)Raylib_cs.Raylib.GetWindowHandle(), engine.Log); }
             fonts = new FontManager(engine.Log);
             engine.SetService<ITextMeasurer>(fonts);
             if (audioOpen)
@@ -79,14 +92,30 @@ public static class WindowHost
             ApplyFrame(engine, input, frame);
             renderer = new RaylibRenderer(engine, fonts, frame);
             engine.AddSystem(renderer);
+            engine.Application.HasWindow = true;
+            // The window's state before the game starts, so that only later changes are news to it.
+            engine.Application.SetFocus(Raylib_cs.Raylib.IsWindowFocused());
+            engine.Application.SetFullscreen(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
             setup(engine);
+            engine.Scenes.CompleteRequestsBeforeFirstFrame();
 
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
             long frames = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.Application.IsQuitRequested)
             {
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                var wanted = engine.Application.TakeFullscreenRequest();
+                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (wanted is { } want && want != engine.Application.IsFullscreen))
+                {
+                    Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                    if (placement != null) placement = placement with { Fullscreen = !placement.Fullscreen };
+                }
+                else if (placement is { Fullscreen: false })
+                {
+                    placement = placement with { Width = Raylib_cs.Raylib.GetScreenWidth(), Height = Raylib_cs.Raylib.GetScreenHeight() };
+                }
+                engine.Application.SetFocus(Raylib_cs.Raylib.IsWindowFocused());
+                engine.Application.SetFullscreen(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
                 frame = FitFrame(options.Aspect);
                 ApplyFrame(engine, input, frame);
                 renderer.Resize(frame);
@@ -114,6 +143,7 @@ public static class WindowHost
                 if (shot) break;
                 if (options.ScreenshotPath == null && options.Frames > 0 && frames >= options.Frames) break;
             }
+            if (engine.Application.ExitCode != 0) exitCode = engine.Application.ExitCode;
         }
         catch (Exception e)
         {
@@ -122,6 +152,7 @@ public static class WindowHost
         }
         finally
         {
+            if (placement != null && options.PlacementPath != null) placement.Save(options.PlacementPath, log);
             // Window and audio resources go before the device and the window close.
             try { engine?.Dispose(); } catch (Exception e) { log.Error($"[Window] shutting down the engine threw: {e.Message}"); }
             renderer?.Dispose();
@@ -133,10 +164,26 @@ public static class WindowHost
         return exitCode;
     }
 
-    /// <summary>Whether an X11 or Wayland display is named in the environment.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Sizes and centres the hidden window by the placement rule, shows it, and restores fullscreen.</summary>
+    private static WindowPlacement Place(WindowHostOptions options, ILog log)
+    {
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var displayWidth = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+        var displayHeight = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        var placement = WindowPlacement.For(displayWidth, displayHeight, options.Aspect, WindowPlacement.Load(options.PlacementPath!, log));
+        Raylib_cs.Raylib.SetWindowSize(placement.Width, placement.Height);
+        if (displayWidth > 0 && displayHeight > 0)
+        {
+            var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+            Raylib_cs.Raylib.SetWindowPosition((int)origin.X + (displayWidth - placement.Width) / 2, (int)origin.Y + (displayHeight - placement.Height) / 2);
+        }
+        Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placement.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        return placement;
+    }
+
+    /// <summary>Whether a window with OpenGL 3.3 can be opened (see <see cref="DisplayProbe"/>).</summary>
+    public static bool HasDisplay() => DisplayProbe.Problem() == null;
 
     /// <summary>The largest frame of the aspect that fits the window, centred: left, top, width, height in window pixels.</summary>
     public static Rectangle Letterbox(int windowWidth, int windowHeight, float aspect)

@@ -6,6 +6,11 @@ namespace Ricochet.Engine.Raylib;
 public sealed class WindowHostOptions
 {
     public string Title { get; set; } = "Ricochet";
+    /// <summary>
+    /// When set, the window follows the desktop rule (<see cref="WindowPlacement"/>) and keeps its last size and
+    /// fullscreen state in this file; otherwise it opens at <see cref="Width"/> × <see cref="Height"/>.
+    /// </summary>
+    public string? PlacementPath { get; set; }
     /// <summary>A PNG shown as the window's icon; none when unset or unreadable.</summary>
     public string? IconPath { get; set; }
     public int Width { get; set; } = 540;

@@ -29,6 +29,35 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("consent.studio.test", "consent.studio.test")]
+    [InlineData("consent.studio.test:8443", "consent.studio.test:8443")]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("https://consent.studio.test/base", "https://consent.studio.test/base/")]
+    public void The_tracking_server_is_a_host_or_an_address_held_to_the_data_servers_rules(string given, string stored) =>
+        Assert.Equal(stored, Parse("--tracking-server", given).TrackingServer);
+
+    [Theory]
+    [InlineData("http://consent.studio.test")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("host/path?x=1")]
+    [InlineData("user@host")]
+    public void A_tracking_server_that_is_not_a_safe_host_is_refused(string given)
+    {
+        Assert.False(CommandLine.TryParse(new[] { "--tracking-server", given }, NoEnvironment, out _, out var error));
+        Assert.StartsWith("--tracking-server: ", error);
+    }
+
+    [Fact]
+    public void The_launch_link_is_taken_as_given_even_when_empty()
+    {
+        Assert.Equal("a=1&optout=1", Parse("--launch-link", "a=1&optout=1").LaunchLink);
+        Assert.Equal("", Parse("--launch-link", "").LaunchLink);
+        Assert.Equal("", Parse().LaunchLink);
+        Assert.False(CommandLine.TryParse(new[] { "--launch-link" }, NoEnvironment, out _, out var error));
+        Assert.Contains("--launch-link", error);
+    }
+
+    [Theory]
     [InlineData("unknown argument '--fly'", "--fly")]
     [InlineData("unknown argument '--frame'; did you mean --frames?", "--frame", "3")]
     [InlineData("unknown argument '--versoin'; did you mean --version?", "--versoin")]

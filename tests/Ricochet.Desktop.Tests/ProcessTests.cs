@@ -47,6 +47,25 @@ public sealed class ProcessTests
     }
 
     [Fact]
+    public void A_stage_past_the_end_of_the_stage_list_exits_2_naming_the_range()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ricochet-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var count = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "stage.json")))
+                .RootElement.GetProperty("StageList").GetArrayLength();
+            var (code, stdout, stderr) = Run("--headless", "--frames", "5", "--data-dir", dir, "--stage", (count + 1).ToString());
+            Assert.Equal(2, code);
+            Assert.Contains($"the stage list has stages 1 to {count}", stdout + stderr);
+            Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", dir, "--stage", count.ToString()).Code);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_bad_argument_fails_with_a_message()
     {
         var (code, _, stderr) = Run("--frames", "-3");

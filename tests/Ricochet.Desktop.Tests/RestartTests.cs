@@ -63,8 +63,14 @@ public sealed class RestartTests : IDisposable
             await Task.WhenAny(serving, Task.Delay(5000));
             Assert.True(code == 0, stderr);
             Assert.DoesNotContain("error:", stderr);
-            // Analytics batches may go to the same server's collector; the downloads are what this is about.
-            lock (requests) Assert.Equal(new[] { "GET /comricochetgame/remote_values.json HTTP/1.1" }, requests.Where(r => r.StartsWith("GET ", StringComparison.Ordinal)));
+            lock (requests)
+            {
+                // The remote values are asked for first; the consent request, the configuration and the stage list follow in the boot.
+                Assert.Equal("GET /comricochetgame/remote_values.json HTTP/1.1", requests[0]);
+                Assert.Single(requests, r => r.Contains("remote_values.json", StringComparison.Ordinal));
+                Assert.Contains(requests, r => r.StartsWith("GET /apps/tracking/?nocache=", StringComparison.Ordinal));
+                Assert.Contains(requests, r => r.StartsWith("GET /comricochetgame/config_spring.json", StringComparison.Ordinal));
+            }
             Assert.Equal(values, File.ReadAllText(kept));
         }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Ricochet.Desktop.Tests;
 
 /// <summary>
@@ -8,32 +6,12 @@ namespace Ricochet.Desktop.Tests;
 /// </summary>
 public sealed class WindowScreenshotTests
 {
-    private static (int Code, string Err) RunWindowed(string dll, params string[] args)
+    internal static (int Code, string Err) RunWindowed(string dll, params string[] args)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        ProcessStartInfo psi;
-        if (string.IsNullOrEmpty(display))
-        {
-            Assert.True(File.Exists("/usr/bin/xvfb-run"), "no display and no xvfb-run: install xvfb (the CI script does)");
-            psi = new ProcessStartInfo("xvfb-run");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
-        }
-        else psi = new ProcessStartInfo("dotnet");
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.UseShellExecute = false;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the window did not close");
-        }
-        _ = stdout.Result;
-        return (p.ExitCode, stderr.Result);
+        // A display of the test's own unless one is set: parallel runs never race for an X display number.
+        var server = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? GameProcess.Screen : null;
+        var (code, stdout, stderr) = GameProcess.RunAssembly(dll, new Dictionary<string, string?>(), server, args);
+        return (code, $"exit {code}\n{stdout}\n{stderr}");
     }
 
     private static string TempPng() => Path.Combine(Path.GetTempPath(), "ricochet-shot-" + Guid.NewGuid().ToString("N") + ".png");
@@ -58,19 +36,24 @@ public sealed class WindowScreenshotTests
         }
     }
 
-    [Fact]
-    public void The_game_screenshot_mode_draws_a_stage_and_exits()
+    // Frames, and the least colours and share of pixels off the background colour the capture must show: the stage
+    // after its entrance, and on the very first frame the launch splash (a capture taken before the first scene was
+    // built used to be one flat colour).
+    [Theory]
+    [InlineData(90, 10, 0.2)]
+    [InlineData(1, 5, 0.02)]
+    public void The_game_screenshot_mode_draws_a_stage_and_exits(int frames, int colours, double share)
     {
         var png = TempPng();
         var dir = Path.Combine(Path.GetTempPath(), "ricochet-shot-data-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, err) = RunWindowed("Ricochet.dll", "--stage", "1", "--screenshot", png, "--frames", "90", "--data-dir", dir);
+            var (code, err) = RunWindowed("Ricochet.dll", "--stage", "1", "--screenshot", png, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir);
             Assert.True(code == 0, err);
             var image = PngImage.Read(png);
             Assert.Equal(9.0 / 16.0, image.Width / (double)image.Height, 2);
-            Assert.True(image.CoarseColourCount() > 10, "colours: " + image.CoarseColourCount());
-            Assert.True(image.ShareNotBackground() > 0.2, "share: " + image.ShareNotBackground());
+            Assert.True(image.CoarseColourCount() > colours, "colours: " + image.CoarseColourCount());
+            Assert.True(image.ShareNotBackground() > share, "share: " + image.ShareNotBackground());
         }
         finally
         {

@@ -22,27 +22,7 @@ public static partial class DataEndpoints
 
     private static async Task Serve(string application, string file, HttpContext context, DataServerOptions options)
     {
-        if (options.DelayMilliseconds > 0)
-        {
-            try
-            {
-                await Task.Delay(options.DelayMilliseconds, context.RequestAborted);
-            }
-            catch (TaskCanceledException)
-            {
-                return;
-            }
-        }
-        if (options.Reset)
-        {
-            context.Abort();
-            return;
-        }
-        if (options.FailStatus != 0)
-        {
-            context.Response.StatusCode = options.FailStatus;
-            return;
-        }
+        if (await Faults.PlayAsync(context, options)) return;
         if (options.Oversize)
         {
             await SendOversized(context);

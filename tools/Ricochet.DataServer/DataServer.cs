@@ -10,6 +10,7 @@ public static class DataServer
         builder.WebHost.UseUrls($"http://{HostPart(options.Host)}:{options.Port}");
         var app = builder.Build();
         DataEndpoints.Map(app, options);
+        TrackingEndpoints.Map(app, options);
         CollectorEndpoints.Map(app, options, new CollectorStore(options.CollectorFile));
         return app;
     }

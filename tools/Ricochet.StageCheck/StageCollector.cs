@@ -108,14 +108,9 @@ public static class StageCollector
     {
         string? json = null;
         string? problem = null;
-        try
-        {
-            json = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot read {file}: {e.Message}";
-        }
+        // The game's own guarded read: a named pipe or an oversized file is reported, never waited on or parsed.
+        if (Ricochet.Engine.Storage.DataFile.ReadText(file, Ricochet.Game.Content.Stages.StageLimits.MaxFileBytes, out var text, out var reason) == Ricochet.Engine.Storage.DataFileStatus.Read) json = text;
+        else problem = $"cannot read {file}: {reason}";
         return new StageCase
         {
             Label = label,
@@ -152,14 +147,9 @@ public static class StageCollector
     private static bool TryReadList(string file, out List<ListEntry> entries, out string error)
     {
         entries = new List<ListEntry>();
-        string text;
-        try
+        if (Ricochet.Engine.Storage.DataFile.ReadText(file, Ricochet.Engine.Storage.DataFile.DefaultMaxBytes, out var text, out var reason) != Ricochet.Engine.Storage.DataFileStatus.Read)
         {
-            text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"{file}: {e.Message}";
+            error = $"{file}: {reason}";
             return false;
         }
         // The game's own reader of the list; the checker also needs every entry to name a stage piece.

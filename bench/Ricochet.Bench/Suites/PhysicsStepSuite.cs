@@ -13,7 +13,7 @@ public static class PhysicsStepSuite
     public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick()
     {
         using var host = new HeadlessHost(new EngineOptions());
-        var world = PhysicsWorld.Attach(host.Engine);
+        var world = PhysicsWorld.Of(host.Engine);
         PredictedPathSuite.BuildStage();
         for (var i = 0; i < 30; i++)
         {

@@ -17,7 +17,7 @@ public static class PredictedPathSuite
     public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick()
     {
         using var host = new HeadlessHost(new EngineOptions());
-        PhysicsWorld.Attach(host.Engine);
+        PhysicsWorld.Of(host.Engine);
         BuildStage();
         host.Step();
         var service = new CalcPredictedPathService(host.Engine);

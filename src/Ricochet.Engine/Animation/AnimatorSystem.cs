@@ -8,17 +8,10 @@ public sealed class AnimatorSystem : ILateFrameSystem
     private readonly EngineContext _engine;
     private readonly List<Animator> _snapshot = new();
 
-    private AnimatorSystem(EngineContext engine) => _engine = engine;
+    internal AnimatorSystem(EngineContext engine) => _engine = engine;
 
-    public static AnimatorSystem Of(EngineContext engine)
-    {
-        var s = engine.GetService<AnimatorSystem>();
-        if (s != null) return s;
-        s = new AnimatorSystem(engine);
-        engine.SetService(s);
-        engine.AddSystem(s);
-        return s;
-    }
+    /// <summary>The animator module of <paramref name="engine"/> (registered when the engine starts).</summary>
+    public static AnimatorSystem Of(EngineContext engine) => engine.RequireService<AnimatorSystem>();
 
     internal List<Animator> Animators { get; } = new();
 

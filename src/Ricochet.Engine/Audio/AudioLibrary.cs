@@ -7,14 +7,8 @@ public sealed class AudioLibrary
 {
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
-    public static AudioLibrary Of(EngineContext engine)
-    {
-        var lib = engine.GetService<AudioLibrary>();
-        if (lib != null) return lib;
-        lib = new AudioLibrary();
-        engine.SetService(lib);
-        return lib;
-    }
+    /// <summary>The clip library of <paramref name="engine"/> (registered when the engine starts).</summary>
+    public static AudioLibrary Of(EngineContext engine) => engine.RequireService<AudioLibrary>();
 
     public void Add(AudioClip clip) => _clips[clip.Name] = clip;
     public AudioClip? Get(string name) => _clips.TryGetValue(name, out var c) ? c : null;

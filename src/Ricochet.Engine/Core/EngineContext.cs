@@ -15,8 +15,12 @@ namespace Ricochet.Engine.Core;
 /// <para>Frame order of <see cref="Tick"/>: input is sampled; fixed steps run as often as the accumulated time asks
 /// (component fixed updates, then each <see cref="IFixedStepSystem"/>: physics with its trigger and collision
 /// callbacks); pending start hooks; updates; routines, game-time timers and R3 frame work; late updates;
-/// each <see cref="ILateFrameSystem"/> (tweens, animators); each <see cref="IRenderSystem"/>; end-of-frame
+/// each <see cref="ILateFrameSystem"/> (tweens, animators, the render world); each <see cref="IRenderSystem"/>; end-of-frame
 /// destruction; completion of scene loads and unloads.</para>
+/// <para>The engine's own modules are created and registered by the constructor, in that order: physics (fixed
+/// step), the event system (input), tweens, animators and the render world's particles and lines (late frame), and
+/// the clip library. Modules added later with <see cref="AddSystem"/> (a window's renderer, SDK stand-ins) run after them in
+/// their phase, in the order they were added; nothing joins the loop by being used first.</para>
 /// </summary>
 public sealed class EngineContext : IDisposable
 {
@@ -66,7 +70,33 @@ public sealed class EngineContext : IDisposable
         _current = this;
         ObservableSystem.DefaultTimeProvider = TimeProvider;
         ObservableSystem.DefaultFrameProvider = FrameProvider;
+        RegisterModules();
     }
+
+    private void RegisterModules()
+    {
+        Register(new Physics.PhysicsWorld(this));
+        Register(new UI.EventSystem(this));
+        Register(new Tweening.TweenRunner(this));
+        Register(new Animation.AnimatorSystem(this));
+        Register(new Rendering.RenderWorld());
+        SetService(new Audio.AudioLibrary());
+
+        void Register<T>(T module) where T : class
+        {
+            SetService(module);
+            AddSystem(module);
+        }
+    }
+
+    /// <summary>The fixed-step systems in the order they run.</summary>
+    public IReadOnlyList<IFixedStepSystem> FixedStepSystems => _fixedSystems;
+    /// <summary>The input systems in the order they run.</summary>
+    public IReadOnlyList<IInputSystem> InputSystems => _inputSystems;
+    /// <summary>The late-frame systems in the order they run.</summary>
+    public IReadOnlyList<ILateFrameSystem> LateFrameSystems => _lateSystems;
+    /// <summary>The render systems in the order they run.</summary>
+    public IReadOnlyList<IRenderSystem> RenderSystems => _renderSystems;
 
     /// <summary>The engine of this process (the last one created and not yet disposed).</summary>
     public static EngineContext Current => _current ?? throw new InvalidOperationException("No engine is running.");
@@ -182,7 +212,30 @@ public sealed class EngineContext : IDisposable
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> (capped to <see cref="GameTime.MaximumDeltaTime"/>).</summary>
+    /// <remarks>
+    /// A frame runs without a synchronization context, whatever the calling thread has: work awaited with
+    /// <c>ConfigureAwait(false)</c> that completes inside the frame then resumes inline, on the main thread, in that frame.
+    /// </remarks>
     public void Tick(double realDeltaSeconds)
+    {
+        var outer = SynchronizationContext.Current;
+        if (outer == null)
+        {
+            TickFrame(realDeltaSeconds);
+            return;
+        }
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            TickFrame(realDeltaSeconds);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private void TickFrame(double realDeltaSeconds)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(EngineContext));
         _current = this;

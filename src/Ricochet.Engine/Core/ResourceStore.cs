@@ -1,4 +1,5 @@
 using Ricochet.Engine.Diagnostics;
+using Ricochet.Engine.Storage;
 
 namespace Ricochet.Engine.Core;
 
@@ -55,22 +56,50 @@ public sealed class ResourceStore
     /// <summary>Overrides (or supplies) the text of a named resource, for tests and generated content.</summary>
     public void SetText(string name, string text) => _texts[name] = text;
 
-    /// <summary>The text of a named data file, or null when there is none.</summary>
-    public string? LoadText(string name)
+    /// <summary>
+    /// The text of a named data file, or null when there is none or it cannot be used: a file that is unreadable,
+    /// not UTF-8, not a regular file or over <paramref name="maxBytes"/> is logged as an error with its path and
+    /// the reason (shipped files are never moved). A leading byte-order mark is dropped.
+    /// </summary>
+    public string? LoadText(string name, long maxBytes = DataFile.DefaultMaxBytes)
     {
         if (_texts.TryGetValue(name, out var t)) return t;
         var path = ResolvePath(name);
         if (path == null) return null;
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (IOException e)
-        {
-            _log.Warning($"[Resources] cannot read '{name}': {e.Message}");
-            return null;
-        }
+        return DataFile.TryLoad(path, DataFileOwner.Shipped, _log, "[Resources] ", $"resource '{name}' is not available", AnyText, out string text, maxBytes) ? text : null;
     }
+
+    /// <summary>
+    /// The text of a named data file without logging: false with the reason ("no such file", a read or decoding
+    /// failure, the size limit) when there is none or it cannot be used.
+    /// </summary>
+    public bool TryLoadText(string name, long maxBytes, out string text, out string reason)
+    {
+        reason = "";
+        if (_texts.TryGetValue(name, out var set))
+        {
+            text = set;
+            return true;
+        }
+        var path = ResolvePath(name);
+        if (path == null)
+        {
+            text = "";
+            reason = "no such file";
+            return false;
+        }
+        return DataFile.ReadText(path, maxBytes, out text, out reason) == DataFileStatus.Read;
+    }
+
+    private static bool AnyText(string text, out string value, out string error)
+    {
+        value = text;
+        error = "";
+        return true;
+    }
+
+    /// <summary>Whether a resource of that name exists: a registered template, a text set in memory or a data file.</summary>
+    public bool Exists(string name) => _templates.ContainsKey(name) || _texts.ContainsKey(name) || ResolvePath(name) != null;
 
     /// <summary>The full path of a named data file, or null when it is missing or the name is not a plain relative name.</summary>
     public string? ResolvePath(string name)

@@ -6,11 +6,16 @@ namespace Ricochet.Engine.Input;
 /// Pointer and keyboard state of the current frame, sampled once at its start. Positions are game-frame
 /// pixels with the origin at the bottom-left. The left mouse button stands in for the first finger
 /// wherever no touch screen reports touches.
+/// <para>A press the source saw between two frames is never lost: a button or key pressed and released within
+/// one frame reads as held for that frame and released at the next, and one released and pressed again within
+/// a frame reads as released now and pressed at the next.</para>
 /// </summary>
 public sealed class InputState
 {
     private InputFrame _current = new();
     private InputFrame _previous = new();
+    private readonly bool[] _pendingMouse = new bool[3];
+    private readonly bool[] _pendingKeys = new bool[(int)Key.Count];
 
     public IInputSource? Source { get; set; }
 
@@ -53,12 +58,44 @@ public sealed class InputState
         if (Source == null)
         {
             _previous.CopyTo(_current);
+            _current.ClearPresses();
             _current.Touches.Clear();
             _current.ScrollDelta = 0f;
             return;
         }
         _current.Touches.Clear();
         _current.ScrollDelta = 0f;
+        _current.ClearPresses();
         Source.Read(_current);
+        KeepPresses(_current.MouseButtons, _current.MousePressed, _previous.MouseButtons, _pendingMouse);
+        KeepPresses(_current.Keys, _current.KeysPressed, _previous.Keys, _pendingKeys);
+    }
+
+    /// <summary>Turns presses that the held state no longer shows into a frame held and a release after it.</summary>
+    private static void KeepPresses(bool[] held, bool[] pressed, bool[] wasHeld, bool[] pending)
+    {
+        for (var i = 0; i < held.Length; i++)
+        {
+            if (pending[i])
+            {
+                // The second press of a release and press within the last frame: held now.
+                pending[i] = false;
+                held[i] = true;
+                continue;
+            }
+            if (!pressed[i]) continue;
+            if (!wasHeld[i])
+            {
+                // Pressed and released within the frame: held for this frame, released at the next.
+                held[i] = true;
+            }
+            else
+            {
+                // Held last frame and pressed again since: it was released in between. Released now, pressed at the
+                // next frame (held from then on if it still is).
+                held[i] = false;
+                pending[i] = true;
+            }
+        }
     }
 }

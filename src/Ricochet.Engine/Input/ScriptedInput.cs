@@ -29,6 +29,10 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A press and release: down on <paramref name="frame"/>, up on the next frame.</summary>
     public ScriptedInput Tap(long frame, Vector2 position) => PointerDown(frame, position).PointerUp(frame + 1, position);
 
+    /// <summary>A press and release between two frames, as a touchpad's tap-to-click gives: the button is never seen held.</summary>
+    public ScriptedInput TapWithinFrame(long frame, Vector2 position) =>
+        At(frame, f => { f.MousePosition = position; f.MouseButtons[0] = false; f.MousePressed[0] = true; });
+
     /// <summary>A drag from <paramref name="from"/> to <paramref name="to"/> over <paramref name="frames"/> frames, released after.</summary>
     public ScriptedInput Drag(long frame, Vector2 from, Vector2 to, int frames)
     {
@@ -41,6 +45,8 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput KeyUp(long frame, Key key) => At(frame, f => f.Keys[(int)key] = false);
     public ScriptedInput KeyPress(long frame, Key key) => KeyDown(frame, key).KeyUp(frame + 1, key);
 
+    /// <summary>A key pressed and released between two frames.</summary>
+    public ScriptedInput KeyPressWithinFrame(long frame, Key key) => At(frame, f => { f.Keys[(int)key] = false; f.KeysPressed[(int)key] = true; });
     /// <summary>The mouse wheel turns by <paramref name="notches"/> on <paramref name="frame"/> only.</summary>
     public ScriptedInput Scroll(long frame, float notches) =>
         At(frame, f => f.ScrollDelta = notches).At(frame + 1, f => f.ScrollDelta = 0f);
@@ -60,5 +66,6 @@ public sealed class ScriptedInput : IInputSource
             _steps.Remove(first.Key);
         }
         _state.CopyTo(frame);
+        _state.ClearPresses();
     }
 }

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private long _nextColliderId;
     private bool _disposed;
 
-    private PhysicsWorld(EngineContext engine)
+    internal PhysicsWorld(EngineContext engine)
     {
         _engine = engine;
         _world = new JWorld
@@ -48,19 +48,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _rayPost = RayPost;
     }
 
-    /// <summary>Creates the physics module of <paramref name="engine"/> (or returns the one it has) and registers it.</summary>
-    public static PhysicsWorld Attach(EngineContext engine)
-    {
-        var existing = engine.GetService<PhysicsWorld>();
-        if (existing != null) return existing;
-        var world = new PhysicsWorld(engine);
-        engine.SetService(world);
-        engine.AddSystem(world);
-        return world;
-    }
 
-    /// <summary>The physics module of <paramref name="engine"/>; created on first use.</summary>
-    public static PhysicsWorld Of(EngineContext engine) => engine.GetService<PhysicsWorld>() ?? Attach(engine);
+    /// <summary>The physics module of <paramref name="engine"/> (registered when the engine starts).</summary>
+    public static PhysicsWorld Of(EngineContext engine) => engine.RequireService<PhysicsWorld>();
 
     public Vector3 Gravity
     {

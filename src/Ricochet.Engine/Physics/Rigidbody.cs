@@ -19,6 +19,7 @@ public sealed class Rigidbody : Component
     private float _drag;
     private float _angularDrag = 0.05f;
     private RigidbodyConstraints _constraints;
+    private bool _continuousCollision;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -90,6 +91,17 @@ public sealed class Rigidbody : Component
     {
         get => _angularDrag;
         set { _angularDrag = MathF.Max(0f, value); DampingDirty = true; }
+    }
+
+    /// <summary>
+    /// Continuous collision detection: a fast body is stopped at the first shape its motion in a step would pass,
+    /// instead of being found only where the step ends (small, fast bodies can otherwise pass through thin walls).
+    /// It costs extra work for bodies while they move fast; off by default.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuousCollision;
+        set { _continuousCollision = value; if (Body != null) Body.EnableCcd = value; }
     }
 
     public RigidbodyConstraints Constraints
@@ -234,6 +246,7 @@ public sealed class Rigidbody : Component
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
         body.AllowedMotion = ToMotionAxes(_constraints);
+        body.EnableCcd = _continuousCollision;
         body.Tag = this;
         body.Friction = 0.6f;
         body.Restitution = 0f;

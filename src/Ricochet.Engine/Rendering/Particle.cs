@@ -12,6 +12,12 @@ public struct Particle
     public float Lifetime;
     public float StartSize;
     public Rgba StartColor;
+    /// <summary>Turn in the view plane, radians, and its rate.</summary>
+    public float Rotation;
+    public float Spin;
+    /// <summary>Tumble of a paper piece about its long axis, radians, and its rate.</summary>
+    public float Flip;
+    public float FlipRate;
 
     /// <summary>Age as a share of the lifetime, 0 to 1.</summary>
     public readonly float NormalizedAge => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
@@ -24,6 +30,19 @@ public enum ParticleShape
     Cone,
     /// <summary>In every direction from inside <see cref="ParticleSystem.ShapeRadius"/>.</summary>
     Sphere,
+}
+
+/// <summary>How the backend draws each particle.</summary>
+public enum ParticleLook
+{
+    /// <summary>A flat square facing the camera.</summary>
+    Square,
+    /// <summary>A round sprite with a soft edge, turned by its rotation: smoke, fire, flashes.</summary>
+    Soft,
+    /// <summary>A round drop drawn stretched along its flight: blood, sparks, streaks.</summary>
+    Droplet,
+    /// <summary>A small rectangle of paper spinning in the view plane and tumbling about its long axis: confetti.</summary>
+    Paper,
 }
 
 /// <summary>A burst of particles at a time into each emission cycle.</summary>

@@ -6,8 +6,9 @@ namespace Ricochet.Engine.Rendering;
 /// <summary>
 /// Emits and simulates particles in world space: a steady rate and bursts over an emission cycle of
 /// <see cref="Duration"/> seconds (repeating when looping), each particle with a lifetime, start speed, size and
-/// colour, pulled by gravity, its colour and size blended over its life. Particles live in a fixed pool of
-/// <see cref="MaxParticles"/>; simulation allocates nothing per frame. The backend draws them as camera-facing quads.
+/// colour, pulled by gravity and slowed by drag, spinning, its colour and size blended over its life. Particles live
+/// in a fixed pool of <see cref="MaxParticles"/>; simulation allocates nothing per frame. The backend draws them
+/// facing the camera in their <see cref="Look"/>.
 /// </summary>
 public sealed class ParticleSystem : RenderComponent
 {
@@ -40,6 +41,24 @@ public sealed class ParticleSystem : RenderComponent
     /// <summary>Size multiplier at the start and at the end of each particle's life.</summary>
     public float SizeOverLifeStart { get; set; } = 1f;
     public float SizeOverLifeEnd { get; set; } = 1f;
+    /// <summary>Each particle's start colour is one of these at random when set (confetti); else the two start colours.</summary>
+    public Rgba[]? StartPalette { get; set; }
+    /// <summary>Share of the life (0 to 1) before the colour starts to blend towards its end value.</summary>
+    public float ColorOverLifeDelay { get; set; }
+    /// <summary>Size blends fast at first and slowly at the end (smoke and fire swelling), instead of evenly.</summary>
+    public bool SizeEaseOut { get; set; }
+    /// <summary>Air drag: the velocity shrinks by the factor e^(−drag · t).</summary>
+    public float Drag { get; set; }
+    /// <summary>Spin in the view plane, degrees per second, either way; paper also tumbles at a rate in this range.</summary>
+    public float SpinMin { get; set; }
+    public float SpinMax { get; set; }
+    public ParticleLook Look { get; set; } = ParticleLook.Square;
+    /// <summary>Colours add to what is behind (glow) instead of covering it.</summary>
+    public bool Additive { get; set; }
+    /// <summary>Droplets: extra length per metre per second of speed, in seconds.</summary>
+    public float StretchBySpeed { get; set; } = 0.03f;
+    /// <summary>Paper: height as a share of the width.</summary>
+    public float PaperAspect { get; set; } = 0.6f;
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
     public float ConeAngle { get; set; } = 25f;
     public float ShapeRadius { get; set; }
@@ -64,11 +83,17 @@ public sealed class ParticleSystem : RenderComponent
     public Rgba ColorOf(in Particle p)
     {
         var t = p.NormalizedAge;
+        if (ColorOverLifeDelay > 0f) t = ColorOverLifeDelay >= 1f ? 0f : MathF.Max(0f, (t - ColorOverLifeDelay) / (1f - ColorOverLifeDelay));
         var m = Rgba.Lerp(ColorOverLifeStart, ColorOverLifeEnd, t);
         return new Rgba(p.StartColor.R * m.R, p.StartColor.G * m.G, p.StartColor.B * m.B, p.StartColor.A * m.A);
     }
 
-    public float SizeOf(in Particle p) => p.StartSize * (SizeOverLifeStart + (SizeOverLifeEnd - SizeOverLifeStart) * p.NormalizedAge);
+    public float SizeOf(in Particle p)
+    {
+        var t = p.NormalizedAge;
+        if (SizeEaseOut) t = 1f - (1f - t) * (1f - t);
+        return p.StartSize * (SizeOverLifeStart + (SizeOverLifeEnd - SizeOverLifeStart) * t);
+    }
 
     protected internal override void Start()
     {
@@ -123,7 +148,20 @@ public sealed class ParticleSystem : RenderComponent
             p.Age = 0f;
             p.Lifetime = MathF.Max(0.001f, random.Range(LifetimeMin, LifetimeMax));
             p.StartSize = random.Range(SizeMin, SizeMax);
-            p.StartColor = StartColor2 is { } c2 ? Rgba.Lerp(StartColor, c2, random.Value) : StartColor;
+            var palette = StartPalette;
+            if (palette is { Length: > 0 }) p.StartColor = palette[Math.Min(palette.Length - 1, (int)(random.Value * palette.Length))];
+            else p.StartColor = StartColor2 is { } c2 ? Rgba.Lerp(StartColor, c2, random.Value) : StartColor;
+            if (SpinMax > 0f)
+            {
+                p.Rotation = random.Range(0f, MathF.PI * 2f);
+                p.Spin = random.Range(SpinMin, SpinMax) * MathF.PI / 180f * (random.Value < 0.5f ? -1f : 1f);
+                p.Flip = random.Range(0f, MathF.PI * 2f);
+                p.FlipRate = random.Range(SpinMin, SpinMax) * MathF.PI / 180f;
+            }
+            else
+            {
+                p.Rotation = p.Spin = p.Flip = p.FlipRate = 0f;
+            }
         }
     }
 
@@ -131,6 +169,7 @@ public sealed class ParticleSystem : RenderComponent
     {
         if (dt <= 0f) return;
         var gravity = new Vector3(0f, -9.81f * GravityModifier, 0f) * dt;
+        var keep = Drag > 0f ? MathF.Exp(-Drag * dt) : 1f;
         for (var i = 0; i < _count;)
         {
             ref var p = ref _pool[i];
@@ -140,8 +179,10 @@ public sealed class ParticleSystem : RenderComponent
                 _pool[i] = _pool[--_count];
                 continue;
             }
-            p.Velocity += gravity;
+            p.Velocity = (p.Velocity + gravity) * keep;
             p.Position += p.Velocity * dt;
+            p.Rotation += p.Spin * dt;
+            p.Flip += p.FlipRate * dt;
             i++;
         }
         if (!_playing) return;

@@ -9,17 +9,10 @@ namespace Ricochet.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld : ILateFrameSystem
 {
-    private RenderWorld() { }
+    internal RenderWorld() { }
 
-    public static RenderWorld Of(EngineContext engine)
-    {
-        var w = engine.GetService<RenderWorld>();
-        if (w != null) return w;
-        w = new RenderWorld();
-        engine.SetService(w);
-        engine.AddSystem(w);
-        return w;
-    }
+    /// <summary>The render world of <paramref name="engine"/> (registered when the engine starts).</summary>
+    public static RenderWorld Of(EngineContext engine) => engine.RequireService<RenderWorld>();
 
     public List<Camera> Cameras { get; } = new();
     public List<Light> Lights { get; } = new();

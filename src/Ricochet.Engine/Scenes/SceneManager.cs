@@ -85,6 +85,15 @@ public sealed class SceneManager
         return scene == null ? null : UnloadSceneAsync(scene);
     }
 
+    /// <summary>
+    /// Completes the loads and unloads requested before the first frame, so that the first frame drawn already shows
+    /// those scenes (otherwise they would be built at the end of it). Does nothing once a frame has run.
+    /// </summary>
+    public void CompleteRequestsBeforeFirstFrame()
+    {
+        if (_engine.Time.FrameCount == 0) ProcessPending();
+    }
+
     /// <summary>Completes pending loads and unloads; called by the loop at the end of a frame.</summary>
     internal void ProcessPending()
     {

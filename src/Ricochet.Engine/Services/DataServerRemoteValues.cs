@@ -143,19 +143,9 @@ public sealed class DataServerRemoteValues : IRemoteValues, ILateFrameSystem
 
     private void LoadKept()
     {
-        if (_filePath == null || !File.Exists(_filePath)) return;
-        string text;
-        try
-        {
-            text = File.ReadAllText(_filePath, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning(LogPrefix + "cannot read the kept values " + _filePath + ": " + e.Message);
-            return;
-        }
-        if (TryParse(text, out var values, out var error)) Replace(values);
-        else _log.Warning(LogPrefix + "the kept values " + _filePath + " are unusable (" + error + "); waiting for a download");
+        if (_filePath == null) return;
+        if (DataFile.TryLoad(_filePath, DataFileOwner.Game, _log, LogPrefix + "kept values ", "waiting for a download", TryParse, out Dictionary<string, string> values))
+            Replace(values);
     }
 
     private void Keep(string text)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ricochet.Engine.Diagnostics;
 
 namespace Ricochet.Engine.Storage;
@@ -12,12 +11,14 @@ namespace Ricochet.Engine.Storage;
 /// default when the key is missing or holds a value of another type.</para>
 /// <para><b>Saving.</b> Setters and deletions change memory only. <see cref="Save"/> writes the whole store
 /// when something changed since it was loaded or last saved, and <see cref="Dispose"/> does the same. A save
-/// writes <c>&lt;file&gt;.tmp</c> beside the store, flushes it to the disk and renames it over the store, so
-/// the store file holds either the previous or the new state whenever the process dies. A save that fails is
+/// writes <c>&lt;file&gt;.tmp</c> beside the store, flushes it to the disk, renames it over the store and
+/// syncs the directory, so the store file holds either the previous or the new state whenever the process dies. A save that fails is
 /// logged as an error, never thrown, and its changes stay pending for the next one.</para>
-/// <para><b>Damage.</b> A store file that is not in the format (damaged from outside, or written by a newer
-/// version) is renamed to <c>&lt;file&gt;.corrupt-&lt;UTC time&gt;</c> beside it, never over an earlier one,
-/// with a warning naming both files; the store then starts empty. A file that cannot be read or set aside is
+/// <para><b>Damage.</b> The file is read through <see cref="DataFile"/>. A store file that is not in the format
+/// (damaged from outside, not UTF-8, over <see cref="MaxFileBytes"/>, or written by a newer version; a leading
+/// byte-order mark is accepted) is renamed to <c>&lt;file&gt;.corrupt-&lt;UTC time&gt;</c> beside it, never over an earlier one,
+/// with a warning naming both files; the store then starts empty. A file that cannot be read (permissions, I/O
+/// errors, a directory or a named pipe in its place) or set aside is
 /// logged as an error and left where it is, and this instance never saves over it. An entry with an unknown
 /// type code is skipped with a warning (and is gone after the next save); the others load. A temporary file
 /// left by an interrupted save is ignored and deleted on load.</para>
@@ -29,8 +30,10 @@ public sealed class Prefs : IDisposable
     public const string FileName = "prefs.json";
 
     private const string LogPrefix = "[Prefs] ";
-    private const string TempSuffix = ".tmp";
-    private const string CorruptInfix = ".corrupt-";
+    private const string TempSuffix = DataFile.TempSuffix;
+
+    /// <summary>Largest store file read: a store this big was not written by the game.</summary>
+    public const long MaxFileBytes = DataFile.DefaultMaxBytes;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly ILog _log;
@@ -62,22 +65,13 @@ public sealed class Prefs : IDisposable
 
     /// <summary>
     /// <c>$XDG_DATA_HOME/ricochet</c>, or <c>~/.local/share/ricochet</c> when that variable is unset or not an
-    /// absolute path.
+    /// absolute path (the rules of <see cref="DataPaths"/>).
     /// </summary>
     public static string DefaultDataDirectory() =>
-        DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        DataPaths.TryResolve(null, out var paths, out var error) ? paths.DataDirectory : throw new InvalidOperationException(error);
 
-    internal static string DefaultDataDirectory(Func<string, string?> environment, string home)
-    {
-        string? dataHome = environment("XDG_DATA_HOME");
-        // The XDG base-directory rules say a relative value is invalid and must be ignored.
-        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathFullyQualified(dataHome))
-        {
-            if (string.IsNullOrEmpty(home)) throw new InvalidOperationException("No home directory and no XDG_DATA_HOME: pass a data directory.");
-            dataHome = Path.Combine(home, ".local", "share");
-        }
-        return Path.Combine(dataHome, "ricochet");
-    }
+    internal static string DefaultDataDirectory(Func<string, string?> environment, string home) =>
+        DataPaths.TryResolve(null, environment, home, _ => true, out var paths, out var error) ? paths.DataDirectory : throw new InvalidOperationException(error);
 
     public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
 
@@ -122,19 +116,11 @@ public sealed class Prefs : IDisposable
         if (!_dirty || _mustNotOverwrite) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                PrefsFormat.Write(stream, _values);
-                stream.Flush(flushToDisk: true);
-            }
-            // The rename replaces the store in one step: readers see the old file or the new one, never a mix.
-            File.Move(_tempPath, FilePath, overwrite: true);
+            DataFile.WriteAtomically(FilePath, stream => PrefsFormat.Write(stream, _values));
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(_tempPath);
             _log.Error($"{LogPrefix}could not save {FilePath}: {e.Message}. The changes are kept for the next save.");
         }
     }
@@ -160,30 +146,31 @@ public sealed class Prefs : IDisposable
         // The store file is only replaced once a temporary file is complete, so a leftover one is never needed.
         TryDelete(_tempPath);
 
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var skipped = new List<string>();
+        DataFileStatus status = DataFile.ReadBytes(FilePath, MaxFileBytes, out ReadOnlyMemory<byte> data, out string reason);
+        if (status == DataFileStatus.Missing) return;
+        if (status == DataFileStatus.Unreadable)
         {
             _mustNotOverwrite = true;
-            _log.Error($"{LogPrefix}cannot read {FilePath}: {e.Message}. Starting from defaults; this session will not save over it.");
+            _log.Error($"{LogPrefix}cannot read {FilePath}: {reason}. Starting from defaults; this session will not save over it.");
             return;
         }
-
-        var skipped = new List<string>();
-        try
+        if (status == DataFileStatus.Read)
         {
-            foreach (var (key, value) in PrefsFormat.Read(data, skipped)) _values.Add(key, value);
+            try
+            {
+                foreach (var (key, value) in PrefsFormat.Read(data, skipped)) _values.Add(key, value);
+            }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or FormatException)
+            {
+                _values.Clear();
+                status = DataFileStatus.Damaged;
+                reason = e.Message;
+            }
         }
-        catch (InvalidDataException e)
+        if (status == DataFileStatus.Damaged)
         {
-            SetAside(e.Message);
+            SetAside(reason);
             return;
         }
         foreach (string entry in skipped)
@@ -192,27 +179,12 @@ public sealed class Prefs : IDisposable
 
     private void SetAside(string reason)
     {
-        string stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string baseName = FilePath + CorruptInfix + stamp;
-        string target = baseName;
-        for (int attempt = 1; ; attempt++)
+        string? target = DataFile.SetAside(FilePath, _clock, out string error);
+        if (target == null)
         {
-            try
-            {
-                // Without overwrite the move fails rather than replace an earlier damaged file.
-                File.Move(FilePath, target, overwrite: false);
-                break;
-            }
-            catch (IOException) when (attempt < 100 && File.Exists(target))
-            {
-                target = $"{baseName}-{attempt}";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _mustNotOverwrite = true;
-                _log.Error($"{LogPrefix}{FilePath} is damaged ({reason}) and could not be moved aside: {e.Message}. Starting from defaults; this session will not save over it.");
-                return;
-            }
+            _mustNotOverwrite = true;
+            _log.Error($"{LogPrefix}{FilePath} is damaged ({reason}) and could not be moved aside: {error}. Starting from defaults; this session will not save over it.");
+            return;
         }
         _log.Warning($"{LogPrefix}{FilePath} is damaged ({reason}). Moved it to {target} and starting from defaults.");
     }

@@ -15,18 +15,11 @@ public sealed class TweenRunner : ILateFrameSystem
     private readonly List<Tween> _tweens = new();
     private bool _running;
 
-    private TweenRunner(EngineContext engine) => _engine = engine;
+    internal TweenRunner(EngineContext engine) => _engine = engine;
 
     /// <summary>The runner of <paramref name="engine"/>, created and registered on first use.</summary>
-    public static TweenRunner Of(EngineContext engine)
-    {
-        var runner = engine.GetService<TweenRunner>();
-        if (runner != null) return runner;
-        runner = new TweenRunner(engine);
-        engine.SetService(runner);
-        engine.AddSystem(runner);
-        return runner;
-    }
+    /// <summary>The tween module of <paramref name="engine"/> (registered when the engine starts).</summary>
+    public static TweenRunner Of(EngineContext engine) => engine.RequireService<TweenRunner>();
 
     public EngineContext Engine => _engine;
 

@@ -24,18 +24,11 @@ public sealed class EventSystem : IInputSystem
     private Selectable? _hovered;
     private bool _orderDirty = true;
 
-    private EventSystem(EngineContext engine) => _engine = engine;
+    internal EventSystem(EngineContext engine) => _engine = engine;
 
     /// <summary>The event system of <paramref name="engine"/>, created and registered on first use.</summary>
-    public static EventSystem Of(EngineContext engine)
-    {
-        var es = engine.GetService<EventSystem>();
-        if (es != null) return es;
-        es = new EventSystem(engine);
-        engine.SetService(es);
-        engine.AddSystem(es);
-        return es;
-    }
+    /// <summary>The event system of <paramref name="engine"/> (registered when the engine starts).</summary>
+    public static EventSystem Of(EngineContext engine) => engine.RequireService<EventSystem>();
 
     internal void Register(Canvas canvas)
     {

@@ -8,6 +8,9 @@ public interface ITextMeasurer
 
     /// <summary>Changes when the font changes, so cached layouts are rebuilt.</summary>
     int Version { get; }
+
+    /// <summary>Whether the font has the glyphs of <paramref name="text"/>; where it has not, callers show another text.</summary>
+    bool CanDraw(string text) => true;
 }
 
 /// <summary>A font-free estimate for headless runs: 0.55 em for narrow characters, 1 em for wide (CJK) ones.</summary>

@@ -36,6 +36,23 @@ public sealed class SceneLoadingTests : EngineFixture
     }
 
     [Fact]
+    public void Loads_asked_for_before_the_first_frame_can_complete_before_it_and_later_ones_wait_for_their_frame()
+    {
+        var op = Engine.Scenes.LoadSceneAsync("Main");
+        Engine.Scenes.CompleteRequestsBeforeFirstFrame();
+        Assert.True(op.IsDone);
+        Assert.Equal("Main", Engine.Scenes.ActiveScene.Name);
+
+        Host.Step();
+        var later = Engine.Scenes.LoadSceneAsync("Stage", LoadSceneMode.Additive);
+        Engine.Scenes.CompleteRequestsBeforeFirstFrame();
+        Assert.False(later.IsDone);
+        Host.Step();
+        Assert.True(later.IsDone);
+        Assert.Equal(["loaded Main Single", "loaded Stage Additive"], _events.Where(e => e.StartsWith("loaded", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Additive_loads_sit_beside_the_active_scene_and_unload_alone()
     {
         Engine.Scenes.LoadSceneAsync("Main");

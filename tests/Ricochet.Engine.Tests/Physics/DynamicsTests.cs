@@ -28,6 +28,29 @@ public class DynamicsTests
         Assert.Equal(0.5f, box.Transform.Position.Y, 1);
     }
 
+    [Theory]
+    // speed (m/s), continuous collision, stopped by the wall
+    [InlineData(20f, false, true)]
+    [InlineData(100f, false, false)]
+    [InlineData(400f, false, false)]
+    [InlineData(100f, true, true)]
+    [InlineData(400f, true, true)]
+    public void A_small_fast_body_passes_a_thin_wall_unless_it_collides_continuously(float speed, bool continuous, bool stopped)
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("wall", new Vector3(2f, 0f, 0f), new Vector3(0.2f, 4f, 4f));
+        var ball = scene.Sphere("ball", Vector3.Zero, 0.05f).SceneObject.AddComponent<Rigidbody>();
+        ball.UseGravity = false;
+        ball.Mass = 0.5f;
+        ball.ContinuousCollision = continuous;
+        ball.Velocity = new Vector3(speed, 0f, 0f);
+
+        scene.Host.RunSeconds(0.5);
+
+        // The wall's near face stands at x = 1.9.
+        Assert.True(stopped == ball.Transform.Position.X < 1.9f, $"at {ball.Transform.Position}");
+    }
+
     // A still kinematic body's island goes to sleep after about a second; switching around that moment must wake it too.
     [Theory]
     [InlineData(30)]

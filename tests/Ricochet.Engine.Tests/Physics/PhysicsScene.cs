@@ -11,7 +11,7 @@ internal sealed class PhysicsScene : IDisposable
     public PhysicsScene()
     {
         Host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true });
-        World = PhysicsWorld.Attach(Host.Engine);
+        World = PhysicsWorld.Of(Host.Engine);
     }
 
     public HeadlessHost Host { get; }

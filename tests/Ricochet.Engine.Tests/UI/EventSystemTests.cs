@@ -89,6 +89,20 @@ public sealed class EventSystemTests : WidgetFixture
     }
 
     [Fact]
+    public void Presses_released_within_one_frame_click_each_time()
+    {
+        var button = Add<Image>(CanvasObject.Transform, "Button", new Vector2(0f, 0f), new Vector2(100f, 100f)).SceneObject.AddComponent<Button>();
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        // Three quick clicks, each pressed and released between two frames; the button is never seen held.
+        Host.Script.TapWithinFrame(2, new Vector2(50f, 50f));
+        Host.Script.TapWithinFrame(3, new Vector2(50f, 50f));
+        Host.Script.TapWithinFrame(6, new Vector2(50f, 50f));
+        Host.Run(10);
+        Assert.Equal(3, clicks);
+    }
+
+    [Fact]
     public void A_widget_on_top_blocks_the_button_below()
     {
         var button = Add<Image>(CanvasObject.Transform, "Button", new Vector2(0f, 0f), new Vector2(100f, 100f)).SceneObject.AddComponent<Button>();

@@ -12,7 +12,12 @@ public sealed class BannerClearanceTests
     {
         var scenes = new List<Ricochet.Engine.Scenes.Scene> { engine.Scenes.DontDestroyOnLoadScene };
         for (var i = 0; i < engine.Scenes.SceneCount; i++) scenes.Add(engine.Scenes.GetSceneAt(i));
-        var stack = new Stack<SceneObject>(scenes.SelectMany(s => s.RootObjects));
+        return Below<T>(scenes.SelectMany(s => s.RootObjects));
+    }
+
+    private static IEnumerable<T> Below<T>(IEnumerable<SceneObject> roots) where T : Component
+    {
+        var stack = new Stack<SceneObject>(roots);
         while (stack.Count > 0)
         {
             var obj = stack.Pop();
@@ -33,8 +38,12 @@ public sealed class BannerClearanceTests
         var engine = flow.Host.Engine;
         engine.Screen.Width = w;
         engine.Screen.Height = h;
-        flow.Host.Step();
-        foreach (var canvas in All<Canvas>(engine).Where(c => c.SceneObject.Name != BannerBackground.CanvasName))
+        // The pause menu with its settings is opened, so its buttons are checked too.
+        flow.Host.Script.KeyPress(engine.Time.FrameCount + 1, Ricochet.Engine.Input.Key.Escape);
+        flow.Host.Run(2);
+        Assert.True(engine.FindFirst<PauseMenu>() is { IsOpen: true });
+        var canvases = All<Canvas>(engine).Where(c => c.SceneObject.Name != BannerBackground.CanvasName).ToList();
+        foreach (var canvas in canvases)
         {
             canvas.SceneObject.GetComponent<global::MorvaLib.CanvasScalePresenter>()?.Scale(canvas.SceneObject.GetComponent<CanvasScaler>()!);
             canvas.UpdateLayout();
@@ -42,9 +51,10 @@ public sealed class BannerClearanceTests
         // The banner strip is 50 units of a 360-unit-wide screen, and its panel 4 pixels more.
         var inset = 50f * w / 360f + 4f;
 
-        var buttons = All<Button>(engine).ToList();
+        var buttons = Below<Button>(canvases.Select(c => c.SceneObject)).ToList();
         Assert.Contains(buttons, b => b.SceneObject.Name == "NextButton");
         Assert.Contains(buttons, b => b.SceneObject.Name == "SkipButton");
+        Assert.Contains(buttons, b => b.SceneObject.Name == "ResetProgressButton");
         Assert.All(buttons, b =>
         {
             var rect = b.SceneObject.GetComponent<RectTransform>()!.WorldRect;

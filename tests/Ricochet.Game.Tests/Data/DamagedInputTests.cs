@@ -40,6 +40,8 @@ public sealed class DamagedInputTests : IDisposable
         ["stages-shooter-out-of-range.json"] = "unknown PlayerType 4",
         ["stages-enemy-negative.json"] = "EnemyType -1",
         ["stages-frame-without-file.json"] = "StageList[1]: no stage file for StageFrameNo 9999",
+        ["stages-frame-negative.json"] = "StageList[1]: StageFrameNo -3 is negative",
+        ["stages-frame-duplicate.json"] = "StageList[2]: StageFrameNo 1 is already used by StageList[0]",
         ["stages-frame-as-text.json"] = "\"StageFrameNo\" is not a 32-bit integer",
         ["stages-shooter-by-name.json"] = "\"PlayerType\" is not a 32-bit integer",
         ["stages-empty-list.json"] = "\"StageList\" is empty",
@@ -51,7 +53,7 @@ public sealed class DamagedInputTests : IDisposable
 
     private static readonly Dictionary<string, string> CacheFiles = new()
     {
-        ["cache-garbage.bin"] = "not JSON",
+        ["cache-garbage.bin"] = "not valid UTF-8",
         ["cache-nul-padded.json"] = "not JSON",
     };
 

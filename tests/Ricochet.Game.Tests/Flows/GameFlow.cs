@@ -64,8 +64,11 @@ internal sealed class GameFlow : IDisposable
     /// <param name="frames">Stage piece of each stage of the stage list, in play order (the list repeats past its end).</param>
     /// <param name="installedDaysAgo">Days since installation; null leaves no installation date (today).</param>
     /// <param name="config">The downloaded configuration text; null keeps the defaults.</param>
+    /// <param name="stageList">The stage list's text in place of one made from <paramref name="frames"/>.</param>
+    /// <param name="pieces">Texts of further stage pieces by frame number.</param>
     public GameFlow(int[] frames, int startStage = 1, int? installedDaysAgo = null, string? config = null,
-        bool development = false, TempDir? data = null, bool reveal = true)
+        bool development = false, TempDir? data = null, bool reveal = true, string? stageList = null,
+        IReadOnlyDictionary<int, string>? pieces = null)
     {
         GameServiceLocator.Reset();
         _ownsData = data == null;
@@ -79,8 +82,9 @@ internal sealed class GameFlow : IDisposable
             PersistentDataPath = _data.Path,
         });
         var engine = Host.Engine;
-        engine.Resources.SetText("stage", StageList(frames));
+        engine.Resources.SetText("stage", stageList ?? StageList(frames));
         engine.Resources.SetText("Stage/Stage" + LossFrame, LossStage);
+        foreach (var (frame, text) in pieces ?? new Dictionary<int, string>()) engine.Resources.SetText("Stage/Stage" + frame, text);
         GameSetup.Configure(engine);
         engine.SetService<Ricochet.Engine.Services.INetworkReachability>(Network);
         engine.SetService<Ricochet.Engine.Services.IBrowser>(Browser);

@@ -61,6 +61,47 @@ public sealed class PauseAndSettingsTests
     }
 
     [Fact]
+    public void Losing_the_window_s_focus_pauses_and_getting_it_back_waits_for_the_player()
+    {
+        using var flow = new GameFlow(Stages);
+        var engine = flow.Host.Engine;
+        flow.Hands.Tap();
+        var pause = engine.FindFirst<PauseMenu>()!;
+        engine.Application.SetFocus(false);
+        flow.Host.Run(2);
+        Assert.True(pause.IsOpen);
+        var time = engine.Time.TimeAsDouble;
+        flow.Host.Run(30);
+        engine.Application.SetFocus(true);
+        flow.Host.Run(30);
+        Assert.True(pause.IsOpen);
+        Assert.Equal(time, engine.Time.TimeAsDouble);
+        flow.Click(ButtonIn(pause, "ResumeButton"));
+        flow.Host.Run(2);
+        Assert.True(engine.Time.TimeAsDouble > time);
+    }
+
+    [Fact]
+    public void The_fullscreen_switch_asks_the_window_for_the_other_state_and_shows_what_the_window_reports()
+    {
+        using var flow = new GameFlow(Stages);
+        var app = flow.Host.Engine.Application;
+        Press(flow, Key.Escape);
+        var pause = flow.Host.Engine.FindFirst<PauseMenu>()!;
+        flow.Click(ButtonIn(pause, "SettingsButton"));
+        var toggle = ButtonIn(pause, "FullscreenToggle");
+        var look = toggle.GetComponent<Image>()!;
+        flow.Click(toggle);
+        Assert.True(app.TakeFullscreenRequest());
+        Assert.Equal(FlowStyle.Muted, look.Color);
+        // The window host entered fullscreen and says so.
+        app.SetFullscreen(true);
+        Assert.Equal(FlowStyle.Go, look.Color);
+        flow.Click(toggle);
+        Assert.False(app.TakeFullscreenRequest());
+    }
+
+    [Fact]
     public void Retry_from_the_pause_menu_starts_the_stage_again_and_resume_goes_on()
     {
         using var flow = new GameFlow(Stages);

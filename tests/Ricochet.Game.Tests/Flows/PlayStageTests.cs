@@ -168,6 +168,23 @@ public sealed class PlayStageTests
         Assert.True(Vector3.Distance(aim, again.GetForward()) < 1e-3f, $"aim {aim} became {again.GetForward()}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Taps_start_play_and_fire_however_quickly_they_are_released(bool withinOneFrame)
+    {
+        using var flow = new StageFlow(1);
+        var shots = 0;
+        using var _ = flow.PlayerPresenter.ObservableBulletLaunch.Subscribe(_ => shots++);
+        flow.Tap(withinOneFrame);
+        Assert.Equal(Define.kInGameStatus.Playing, flow.Status);
+        var afterStart = shots;
+        flow.Tap(withinOneFrame);
+        flow.Host.Run(20);
+        flow.Tap(withinOneFrame);
+        Assert.Equal(afterStart + 2, shots);
+    }
+
     [Fact]
     public void R_retries_only_once_the_retry_button_is_shown()
     {

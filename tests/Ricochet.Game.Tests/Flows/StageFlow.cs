@@ -81,7 +81,8 @@ internal sealed class StageFlow : IDisposable
 
     public void EndDrag() => Hands.EndDrag();
 
-    public void Tap() => Hands.Tap();
+    /// <inheritdoc cref="StageHands.Tap"/>
+    public void Tap(bool withinOneFrame = false) => Hands.Tap(withinOneFrame);
 
     /// <inheritdoc cref="StageHands.AimUntil"/>
     public Vector3[]? AimUntil(Func<Collider, bool> goal, float step = 1f, int maxPoints = int.MaxValue) => Hands.AimUntil(goal, step, maxPoints);

@@ -54,8 +54,18 @@ internal sealed class StageHands(HeadlessHost host, Func<StageTargetPresenter> s
         CurrentPointer = TouchPoint;
     }
 
-    /// <summary>A short press and release: fires.</summary>
-    public void Tap() => TapAt(TouchPoint);
+    /// <summary>A short press and release: fires. <paramref name="withinOneFrame"/>: pressed and released between two
+    /// frames, as a touchpad's tap-to-click gives.</summary>
+    public void Tap(bool withinOneFrame = false)
+    {
+        if (!withinOneFrame)
+        {
+            TapAt(TouchPoint);
+            return;
+        }
+        host.Script.TapWithinFrame(Next, TouchPoint);
+        host.Run(2);
+    }
 
     /// <summary>A short press and release at <paramref name="point"/> (game-frame pixels): a click on whatever is there.</summary>
     public void TapAt(Vector2 point)

@@ -27,15 +27,6 @@ public sealed class UserInputTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_event_system_the_mouse_is_not_read()
-    {
-        Start();
-        _host.Script.Tap(2, new Vector2(10, 10));
-        _host.Run(4);
-        Assert.Empty(_events);
-    }
-
-    [Fact]
     public void A_one_frame_mouse_touch_gives_began_then_end_and_a_still_press_moves_every_frame()
     {
         EventSystem.Of(_host.Engine);
@@ -44,6 +35,18 @@ public sealed class UserInputTests : IDisposable
         _host.Script.PointerDown(5, new Vector2(20, 20)).PointerUp(9, new Vector2(20, 20));
         _host.Run(10);
         Assert.Equal(new[] { "began 10 False", "end 10", "began 20 False", "moved 20", "moved 20", "moved 20", "end 20" }, _events);
+    }
+
+    [Fact]
+    public void A_press_released_within_one_frame_begins_then_ends_a_touch()
+    {
+        EventSystem.Of(_host.Engine);
+        Start();
+        _host.Script.TapWithinFrame(2, new Vector2(10, 10));
+        _host.Script.TapWithinFrame(3, new Vector2(10, 10));
+        _host.Script.TapWithinFrame(6, new Vector2(30, 10));
+        _host.Run(9);
+        Assert.Equal(new[] { "began 10 False", "end 10", "began 10 False", "end 10", "began 30 False", "end 30" }, _events);
     }
 
     [Fact]

@@ -128,7 +128,7 @@ public class MoveAlongPositionsControllerTests : IDisposable
     [Fact]
     public void Rigid_body_mode_moves_the_body_in_the_fixed_step_and_pause_keeps_stop_zeroes_its_velocity()
     {
-        PhysicsWorld.Attach(_host.Engine);
+        PhysicsWorld.Of(_host.Engine);
         var (mover, _) = Mover(Vector3.Zero, speed: 3f);
         var body = mover.SceneObject.AddComponent<Rigidbody>();
         body.IsKinematic = true;

@@ -27,7 +27,7 @@ public sealed class BulletViewTests : IDisposable
     public BulletViewTests()
     {
         _host = TestHost.Create(out _);
-        PhysicsWorld.Attach(_host.Engine);
+        PhysicsWorld.Of(_host.Engine);
         ShotTemplates.Register(_host.Engine);
         _stage = new SceneObject("Stage");
     }
@@ -330,5 +330,76 @@ public sealed class BulletViewTests : IDisposable
 
         Assert.Equal(marker.Transform.Position, launcher.GetLauncherPosition());
         AssertNear(Rotation.Forward(parent.Transform.Rotation), launcher.GetForward());
+    }
+
+    public static TheoryData<float, float, float, Vector2[]> RoomShots => new()
+    {
+        // room turn (degrees), aim (degrees from the room's +x), height of the start above the floor, turning points
+        { 0f, 45f, 5f, new Vector2[] { new(5, 5), new(-5, -5), new(5, 5) } },       // exactly into a corner
+        { 30f, 225f, 5f, new Vector2[] { new(-5, -5), new(5, 5), new(-5, -5) } },   // the same in a turned room
+        { 0f, 135f, 5f, new Vector2[] { new(-5, 5), new(5, -5), new(-5, 5) } },
+        { 0f, 0f, 0f, new Vector2[] { new(5, -5), new(-5, -5), new(5, -5) } },      // along the floor's face
+        { -20f, 0f, 1e-6f, new Vector2[] { new(5, -5), new(-5, -5), new(5, -5) } }, // a hair above it, turned
+    };
+
+    [Theory]
+    [MemberData(nameof(RoomShots))]
+    public void A_bullet_flies_the_reflected_path_through_corners_and_along_walls_and_stays_in_the_room(float turnDegrees, float aimDegrees, float lift, Vector2[] turningPoints)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turnDegrees * MathF.PI / 180f);
+        foreach (var (at, size) in new[]
+                 {
+                     (new Vector3(5.5f, 0, 0), new Vector3(1, 12, 4)), (new Vector3(-5.5f, 0, 0), new Vector3(1, 12, 4)),
+                     (new Vector3(0, 5.5f, 0), new Vector3(10, 1, 4)), (new Vector3(0, -5.5f, 0), new Vector3(10, 1, 4)),
+                 })
+        {
+            var wall = Box("Wall", InspectorData.Tag.Wall, Vector3.Transform(at, turn), size);
+            wall.Transform.Rotation = turn;
+        }
+        _host.Step();
+        var a = (aimDegrees + turnDegrees) * MathF.PI / 180f;
+        var origin = Vector3.Transform(new Vector3(0, lift - 5f, 0), turn);
+        var service = new App.Game.Service.CalcPredictedPathService(_host.Engine);
+        var path = service.Execute(origin, new Vector3(MathF.Cos(a), MathF.Sin(a), 0), 3, -1, new[] { "Player", "EnemyBody" });
+        Assert.Equal(4, path.Length);
+
+        var shot = Launch(Bullet, path);
+        var undo = Quaternion.Inverse(turn);
+        var farthestFromPath = 0f;
+        var frames = 0;
+        var flown = new List<Vector3> { Vector3.Transform(shot.View.Position, undo) };
+        while (shot.HitNothing.Count == 0 && frames++ < 2000)
+        {
+            _host.Step();
+            var local = Vector3.Transform(shot.View.Position, undo);
+            flown.Add(local);
+            Assert.True(MathF.Abs(local.X) <= 5.001f && MathF.Abs(local.Y) <= 5.001f, $"the bullet left the room at {local} (frame {frames})");
+            farthestFromPath = MathF.Max(farthestFromPath, DistanceToPolyline(shot.View.Position, path));
+        }
+        Assert.Single(shot.HitNothing);
+        Assert.True(farthestFromPath < 1e-3f, $"the bullet strayed {farthestFromPath} from the path");
+        AssertNear(path[^1], shot.View.Position);
+        // It passes each turning point in order, within one frame's flight.
+        var step = flown.Zip(flown.Skip(1), Vector3.Distance).Max() + 1e-3f;
+        var from = 0;
+        foreach (var t in turningPoints)
+        {
+            var target = new Vector3(t, 0f);
+            var at = flown.FindIndex(from, p => Vector3.Distance(p, target) <= step);
+            Assert.True(at >= 0, $"the bullet never came back to {target}; it flew {string.Join(" ", path)}");
+            from = at + 1;
+        }
+    }
+
+    private static float DistanceToPolyline(Vector3 p, Vector3[] points)
+    {
+        var best = float.MaxValue;
+        for (var i = 1; i < points.Length; i++)
+        {
+            var ab = points[i] - points[i - 1];
+            var t = Math.Clamp(Vector3.Dot(p - points[i - 1], ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0f, 1f);
+            best = MathF.Min(best, Vector3.Distance(p, points[i - 1] + ab * t));
+        }
+        return best;
     }
 }

@@ -19,6 +19,9 @@ public sealed class EventQueue
 
     public const int DefaultCapacity = 10_000;
 
+    /// <summary>Largest queue file read.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     private const string LogPrefix = "[Analytics] ";
     private readonly List<AnalyticsRecord> _records = new();
     private readonly ILog _log;
@@ -120,16 +123,16 @@ public sealed class EventQueue
 
     private void Load()
     {
-        string text;
-        try
+        // A full queue of long records stays far below this; a torn write spoils only its own line.
+        switch (DataFile.ReadText(_path!, MaxFileBytes, replaceInvalid: true, out var text, out var reason))
         {
-            if (!File.Exists(_path)) return;
-            text = File.ReadAllText(_path!, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"{LogPrefix}could not read {_path}: {e.Message}; starting an empty queue");
-            return;
+            case DataFileStatus.Missing:
+                return;
+            case DataFileStatus.Read:
+                break;
+            default:
+                _log.Warning($"{LogPrefix}could not read {_path}: {reason}; starting an empty queue");
+                return;
         }
         var lines = text.Split('\n');
         var bad = 0;

@@ -80,8 +80,8 @@ internal static class CharacterAssembly
         dead._bodyCollider = hitShape;
         dead._ragdollToggle = ragdoll;
         dead._charred = charred;
-        dead._particles.Add(Burst(rig.Chest, "Blood", new Vector3(0f, 0.3f, 0f), 28, BloodColor, BloodColor2, 4.5f, 0.16f, 0.9f, 1.2f));
-        dead._particles.Add(Burst(rig.Head, "BloodSplash", new Vector3(0f, 0.2f, 0f), 14, BloodColor, BloodColor2, 2.5f, 0.24f, 0.6f, 0.8f));
+        dead._particles.Add(Objects.Effects.AsBlood(Burst(rig.Chest, "Blood", new Vector3(0f, 0.3f, 0f), 28, BloodColor, BloodColor2, 4.5f, 0.16f, 0.9f, 1.2f)));
+        dead._particles.Add(Objects.Effects.AsBlood(Burst(rig.Head, "BloodSplash", new Vector3(0f, 0.2f, 0f), 14, BloodColor, BloodColor2, 2.5f, 0.24f, 0.6f, 0.8f)));
 
         AddFace(rig, ragdoll);
         return new Parts(animator, ragdoll, dead, hitShape);

@@ -65,8 +65,8 @@ internal static class HostageTemplates
         view._ragdollToggle = ragdoll;
         view._hitCollider = hitShape;
         view._fukidashiObject = SpeechBubble(root, rig.HeadHeight + rig.HeadRadius + 0.55f);
-        view._particles.Add(Burst(rig.Chest, "Blood", new Vector3(0f, 0.3f, 0f), 28, CharacterAssembly.BloodColor, CharacterAssembly.BloodColor2,
-            4.5f, 0.16f, 0.9f, 1.2f));
+        view._particles.Add(Objects.Effects.AsBlood(Burst(rig.Chest, "Blood", new Vector3(0f, 0.3f, 0f), 28, CharacterAssembly.BloodColor,
+            CharacterAssembly.BloodColor2, 4.5f, 0.16f, 0.9f, 1.2f)));
     }
 
     /// <summary>Both hands pinned behind the back, at the knot of the rope, whatever the struggle does with the arms.</summary>

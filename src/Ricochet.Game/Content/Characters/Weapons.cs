@@ -81,6 +81,8 @@ internal static class Weapons
         var body = ball.AddComponent<Rigidbody>();
         body.Mass = 2f;
         body.IsKinematic = true;
+        // A loose ball thrown by a blast is the smallest fast body of a stage: it collides continuously.
+        body.ContinuousCollision = true;
         SphereShape(ball, 0.19f, Vector3.Zero);
         var view = ball.AddComponent<GunBallView>();
         rig.Gun = ball;
@@ -88,8 +90,8 @@ internal static class Weapons
         var launcher = Node(rig.AimAnchor!, "Launcher", new Vector3(0f, -0.1f, 0.47f));
         launcher.AddComponent<BulletLauncherView>();
         rig.Muzzle = launcher;
-        view._launchParticles.Add(Burst(hold, "MuzzleFlash", new Vector3(0f, -0.1f, 0.6f), 10, new Rgba(1f, 0.95f, 0.7f), Flash, 2.5f, 0.12f, 0.3f, 0f,
-            ParticleShape.Cone));
+        view._launchParticles.Add(Objects.Effects.AsFlash(Burst(hold, "MuzzleFlash", new Vector3(0f, -0.1f, 0.6f), 10, new Rgba(1f, 0.95f, 0.7f), Flash,
+            2.5f, 0.12f, 0.3f, 0f, ParticleShape.Cone)));
     }
 
     private static void Finish(CharacterRig rig, SceneObject gun, Vector3 muzzle, bool launcher, Vector3 grip)
@@ -106,7 +108,7 @@ internal static class Weapons
             joint.Anchor = grip - gun.Transform.LocalPosition;
         }
         var view = gun.AddComponent<GunView>();
-        var flash = Burst(gun, "MuzzleFlash", muzzle, 14, new Rgba(1f, 0.95f, 0.6f), Flash, 3.5f, 0.16f, 0.18f, 0f, ParticleShape.Cone);
+        var flash = Objects.Effects.AsFlash(Burst(gun, "MuzzleFlash", muzzle, 14, new Rgba(1f, 0.95f, 0.6f), Flash, 3.5f, 0.16f, 0.18f, 0f, ParticleShape.Cone));
         view._launchParticles.Add(flash);
         rig.Gun = gun;
         if (!launcher) return;

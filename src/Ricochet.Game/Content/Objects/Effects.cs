@@ -9,72 +9,117 @@ namespace Ricochet.Game.Content.Objects;
 internal static class Effects
 {
     /// <summary>
-    /// A blast sized to reach about <paramref name="radius"/>: a white-hot flash, a fireball, sparks and rising smoke. Returns the systems
-    /// (idle until played).
+    /// A blast sized to reach about <paramref name="radius"/>: a white-hot flash, a swelling fireball, streaking sparks
+    /// and dark smoke that billows, rises and thins out. Returns the systems (idle until played).
     /// </summary>
     public static ParticleSystem[] Explosion(SceneObject parent, float radius)
     {
         var reach = MathF.Max(0.5f, radius);
-        var core = System(parent, "ExplodeCore", 0.3f);
-        core.Shape = ParticleShape.Sphere;
-        core.ShapeRadius = 0.2f;
-        core.Bursts.Add(new ParticleBurst(0f, 14));
-        core.LifetimeMin = 0.15f;
-        core.LifetimeMax = 0.3f;
-        core.SpeedMin = reach * 0.15f;
-        core.SpeedMax = reach * 0.7f;
-        core.SizeMin = reach * 0.55f;
-        core.SizeMax = reach * 0.85f;
-        core.SizeOverLifeEnd = 0.4f;
-        core.StartColor = new Rgba(1f, 1f, 0.85f);
-        core.StartColor2 = new Rgba(1f, 0.9f, 0.45f);
-        core.ColorOverLifeEnd = new Rgba(1f, 0.7f, 0.3f, 0.3f);
-
-        var fire = System(parent, "ExplodeFire", 0.6f);
-        fire.Shape = ParticleShape.Sphere;
-        fire.ShapeRadius = 0.3f;
-        fire.Bursts.Add(new ParticleBurst(0f, 90));
-        fire.LifetimeMin = 0.35f;
-        fire.LifetimeMax = 0.6f;
-        fire.SpeedMin = reach * 1.0f;
-        fire.SpeedMax = reach * 2.8f;
-        fire.SizeMin = 0.5f;
-        fire.SizeMax = 1.1f;
-        fire.SizeOverLifeEnd = 0.3f;
-        fire.StartColor = new Rgba(1f, 0.92f, 0.35f);
-        fire.StartColor2 = new Rgba(1f, 0.4f, 0.08f);
-        fire.ColorOverLifeEnd = new Rgba(0.85f, 0.3f, 0.12f, 0.2f);
-
-        var sparks = System(parent, "ExplodeSparks", 0.5f);
-        sparks.Shape = ParticleShape.Sphere;
-        sparks.Bursts.Add(new ParticleBurst(0f, 40));
-        sparks.LifetimeMin = 0.25f;
-        sparks.LifetimeMax = 0.5f;
-        sparks.SpeedMin = reach * 2f;
-        sparks.SpeedMax = reach * 3.5f;
-        sparks.SizeMin = 0.07f;
-        sparks.SizeMax = 0.16f;
-        sparks.GravityModifier = 1f;
-        sparks.StartColor = new Rgba(1f, 1f, 0.8f);
-        sparks.StartColor2 = new Rgba(1f, 0.8f, 0.3f);
-        sparks.ColorOverLifeEnd = new Rgba(1f, 0.6f, 0.2f, 0f);
-
-        var smoke = System(parent, "ExplodeSmoke", 1.2f);
+        // Drawn in this order: the smoke behind the fire, the flash and the sparks over it.
+        var smoke = System(parent, "ExplodeSmoke", 0.3f);
+        smoke.Look = ParticleLook.Soft;
         smoke.Shape = ParticleShape.Sphere;
         smoke.ShapeRadius = 0.5f;
-        smoke.Bursts.Add(new ParticleBurst(0.05f, 24));
-        smoke.LifetimeMin = 0.7f;
-        smoke.LifetimeMax = 1.2f;
-        smoke.SpeedMin = reach * 0.2f;
-        smoke.SpeedMax = reach * 0.7f;
-        smoke.SizeMin = 0.6f;
-        smoke.SizeMax = 1.1f;
-        smoke.SizeOverLifeEnd = 1.8f;
-        smoke.GravityModifier = -0.15f;
-        smoke.StartColor = new Rgba(0.32f, 0.3f, 0.3f, 0.85f);
-        smoke.StartColor2 = new Rgba(0.5f, 0.48f, 0.46f, 0.85f);
-        smoke.ColorOverLifeEnd = new Rgba(1f, 1f, 1f, 0f);
+        smoke.Bursts.Add(new ParticleBurst(0.1f, 24));
+        smoke.LifetimeMin = 1.3f;
+        smoke.LifetimeMax = 2.2f;
+        smoke.SpeedMin = reach * 0.4f;
+        smoke.SpeedMax = reach * 1.1f;
+        smoke.Drag = 2f;
+        smoke.SizeMin = reach * 0.25f;
+        smoke.SizeMax = reach * 0.42f;
+        smoke.SizeOverLifeEnd = 2.4f;
+        smoke.SizeEaseOut = true;
+        smoke.GravityModifier = -0.12f;
+        smoke.SpinMin = 15f;
+        smoke.SpinMax = 50f;
+        smoke.StartColor = new Rgba(0.2f, 0.17f, 0.16f, 0.7f);
+        smoke.StartColor2 = new Rgba(0.36f, 0.33f, 0.31f, 0.65f);
+        smoke.ColorOverLifeDelay = 0.35f;
+        smoke.ColorOverLifeEnd = new Rgba(1.5f, 1.5f, 1.5f, 0f);
+        var fire = System(parent, "ExplodeFire", 0.6f);
+        fire.Look = ParticleLook.Soft;
+        fire.Shape = ParticleShape.Sphere;
+        fire.ShapeRadius = 0.3f;
+        fire.Bursts.Add(new ParticleBurst(0f, 56));
+        fire.LifetimeMin = 0.45f;
+        fire.LifetimeMax = 0.85f;
+        fire.SpeedMin = reach * 0.8f;
+        fire.SpeedMax = reach * 2.4f;
+        fire.Drag = 3f;
+        fire.SizeMin = reach * 0.22f;
+        fire.SizeMax = reach * 0.4f;
+        fire.SizeOverLifeEnd = 1.7f;
+        fire.SizeEaseOut = true;
+        fire.GravityModifier = -0.25f;
+        fire.SpinMin = 30f;
+        fire.SpinMax = 120f;
+        fire.StartColor = new Rgba(1f, 0.85f, 0.25f);
+        fire.StartColor2 = new Rgba(1f, 0.42f, 0.05f);
+        fire.ColorOverLifeDelay = 0.3f;
+        fire.ColorOverLifeEnd = new Rgba(0.75f, 0.25f, 0.1f, 0f);
+
+        var core = System(parent, "ExplodeCore", 0.3f);
+        core.Look = ParticleLook.Soft;
+        core.Additive = true;
+        core.Shape = ParticleShape.Sphere;
+        core.ShapeRadius = 0.2f;
+        core.Bursts.Add(new ParticleBurst(0f, 8));
+        core.LifetimeMin = 0.12f;
+        core.LifetimeMax = 0.25f;
+        core.SpeedMin = reach * 0.1f;
+        core.SpeedMax = reach * 0.4f;
+        core.SizeMin = reach * 0.8f;
+        core.SizeMax = reach * 1.2f;
+        core.SizeOverLifeEnd = 1.3f;
+        core.SizeEaseOut = true;
+        core.StartColor = new Rgba(1f, 0.95f, 0.8f);
+        core.StartColor2 = new Rgba(1f, 0.8f, 0.4f);
+        core.ColorOverLifeEnd = new Rgba(1f, 0.6f, 0.2f, 0f);
+
+        var sparks = System(parent, "ExplodeSparks", 0.5f);
+        sparks.Look = ParticleLook.Droplet;
+        sparks.Additive = true;
+        sparks.Shape = ParticleShape.Sphere;
+        sparks.Bursts.Add(new ParticleBurst(0f, 30));
+        sparks.LifetimeMin = 0.3f;
+        sparks.LifetimeMax = 0.6f;
+        sparks.SpeedMin = reach * 2f;
+        sparks.SpeedMax = reach * 3.5f;
+        sparks.Drag = 1.2f;
+        sparks.SizeMin = 0.05f;
+        sparks.SizeMax = 0.09f;
+        sparks.StretchBySpeed = 0.035f;
+        sparks.GravityModifier = 1f;
+        sparks.StartColor = new Rgba(1f, 1f, 0.8f);
+        sparks.StartColor2 = new Rgba(1f, 0.75f, 0.3f);
+        sparks.ColorOverLifeEnd = new Rgba(1f, 0.5f, 0.15f, 0f);
+
         return new[] { core, fire, sparks, smoke };
+    }
+
+    /// <summary>Gives a burst the look of blood: dark red drops that fly, stretch with their speed and fall.</summary>
+    public static ParticleSystem AsBlood(ParticleSystem p)
+    {
+        p.Look = ParticleLook.Droplet;
+        p.StretchBySpeed = 0.04f;
+        p.Drag = 0.6f;
+        p.SizeMin = p.SizeMax * 0.45f;
+        p.SizeMax *= 0.75f;
+        p.SizeOverLifeEnd = 0.7f;
+        p.ColorOverLifeDelay = 0.6f;
+        p.ColorOverLifeEnd = new Rgba(0.8f, 0.8f, 0.8f, 0f);
+        return p;
+    }
+
+    /// <summary>Gives a burst the look of a flash: soft glowing puffs.</summary>
+    public static ParticleSystem AsFlash(ParticleSystem p)
+    {
+        p.Look = ParticleLook.Soft;
+        p.Additive = true;
+        p.SizeMin *= 1.6f;
+        p.SizeMax *= 1.8f;
+        return p;
     }
 
     /// <summary>Pieces of a broken box flying apart and falling.</summary>
@@ -92,9 +137,15 @@ internal static class Effects
         chunks.SizeMax = 0.34f;
         chunks.SizeOverLifeEnd = 0.5f;
         chunks.GravityModifier = 1.6f;
+        chunks.Look = ParticleLook.Paper;
+        chunks.PaperAspect = 0.8f;
+        chunks.SpinMin = 180f;
+        chunks.SpinMax = 600f;
+        chunks.Drag = 0.3f;
         chunks.StartColor = color;
         chunks.StartColor2 = color2;
-        chunks.ColorOverLifeEnd = new Rgba(1f, 1f, 1f, 0.2f);
+        chunks.ColorOverLifeDelay = 0.6f;
+        chunks.ColorOverLifeEnd = new Rgba(1f, 1f, 1f, 0f);
         return chunks;
     }
 
@@ -116,6 +167,9 @@ internal static class Effects
         spark.SizeMax = 0.1f;
         spark.SizeOverLifeEnd = 0.3f;
         spark.GravityModifier = 0.3f;
+        spark.Look = ParticleLook.Droplet;
+        spark.Additive = true;
+        spark.StretchBySpeed = 0.04f;
         spark.StartColor = new Rgba(1f, 0.95f, 0.6f);
         spark.StartColor2 = new Rgba(1f, 0.55f, 0.15f);
         spark.ColorOverLifeEnd = new Rgba(1f, 0.4f, 0.1f, 0f);

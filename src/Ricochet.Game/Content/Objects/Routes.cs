@@ -9,14 +9,12 @@ using Ricochet.Game.Content.Stages;
 
 namespace Ricochet.Game.Content.Objects;
 
-/// <summary>Routes of moving stage objects: the route points, the mover and a faint line that shows the way.</summary>
+/// <summary>
+/// Routes of moving stage objects: the route points and the mover. A route is authoring data: nothing of it is drawn,
+/// so a player sees only what moves.
+/// </summary>
 internal static class Routes
 {
-    public static readonly Rgba LineColor = new(1f, 1f, 1f, 0.35f);
-    private const float LineWidth = 0.07f;
-    /// <summary>The line runs behind the objects that travel it.</summary>
-    private const float LineDepth = 0.75f;
-
     /// <summary>
     /// Gives <paramref name="moving"/> a mover along <paramref name="piece"/>'s route (stage coordinates) and builds the
     /// route under <paramref name="root"/>. With <paramref name="physicsBody"/> the object gets a kinematic body and is
@@ -43,7 +41,6 @@ internal static class Routes
         var provider = route.AddComponent<MorvaPathGeneratorWrapper>();
         generator._Closed = false;
 
-        DrawLine(root, moving.Name, piece, mover._LoopMode);
         return (mover, provider);
     }
 
@@ -52,24 +49,4 @@ internal static class Routes
         Enum.TryParse<MoveAlongPositionsController.kLoopMode>(mode, ignoreCase: false, out var m) && Enum.IsDefined(m)
             ? m
             : MoveAlongPositionsController.kLoopMode.Reverse;
-
-    private static void DrawLine(SceneObject root, string name, StageObjectPiece piece, MoveAlongPositionsController.kLoopMode mode)
-    {
-        if (piece.Path.Count == 0) return;
-        var points = new List<Vector3> { piece.Position };
-        points.AddRange(piece.Path);
-        if (mode == MoveAlongPositionsController.kLoopMode.Loop && piece.Path.Count > 1) points.Add(piece.Path[0]);
-        for (var i = 0; i < points.Count; i++) points[i] = points[i] with { Z = points[i].Z + LineDepth };
-
-        var obj = Parts.Child(root, name + "RouteLine", Vector3.Zero);
-        var line = obj.AddComponent<PolylineRenderer>();
-        line.UseWorldSpace = false;
-        line.Width = LineWidth;
-        line.Color = LineColor;
-        line.SetPositions(points.ToArray());
-        foreach (var p in piece.Path)
-        {
-            Parts.Mesh(obj, "Stop", PrimitiveMesh.Sphere, p with { Z = p.Z + LineDepth }, new Vector3(0.18f), Parts.Flat(LineColor));
-        }
-    }
 }

@@ -51,9 +51,10 @@ public static class StageObjects
     private static readonly Rgba Tape = new(0.95f, 0.87f, 0.66f);
     private static readonly Rgba MachineBody = new(0.97f, 0.76f, 0.18f);
     private static readonly Rgba MachineFace = new(0.24f, 0.26f, 0.31f);
-    private static readonly Rgba DoorBody = new(0.3f, 0.36f, 0.44f);
-    private static readonly Rgba DoorFace = new(0.52f, 0.6f, 0.69f);
-    private static readonly Rgba DoorWarning = new(0.98f, 0.72f, 0.12f);
+    /// <summary>Moving walls: a steel door with a lighter panel and yellow ends, alike in every location.</summary>
+    public static readonly Rgba DoorBody = new(0.3f, 0.33f, 0.4f);
+    public static readonly Rgba DoorFace = new(0.55f, 0.6f, 0.68f);
+    public static readonly Rgba DoorEnds = new(0.98f, 0.78f, 0.12f);
 
     /// <summary>Registers the builders on the engine's stage templates (once per engine).</summary>
     public static void Register(EngineContext engine)
@@ -164,21 +165,21 @@ public static class StageObjects
         obj.AddComponent<BoxCollider>().Size = size;
         var view = obj.AddComponent<MoveView>();
         (view._moveController, view._pathProvider) = Routes.Attach(root, obj, piece, DefaultSpeed, physicsBody: true, faceMotion: false);
+        // A moving wall must not pass for a wall: it is drawn as a sliding door, or as a moving bouncy panel.
         if (piece.Bouncy)
         {
-            Parts.Mesh(obj, "Visual", PrimitiveMesh.Box, Vector3.Zero, size, Parts.Lit(StageTemplates.BouncyColor));
+            FramedLook(obj, size, StageTemplates.BouncyColor, Rgba.Lerp(StageTemplates.BouncyColor, Rgba.White, 0.45f));
             return;
         }
-        // A sliding steel door, not a piece of wall: dark frame, lighter plate, warning bands at both ends.
         FramedLook(obj, size, DoorBody, DoorFace);
-        var along = size.Y >= size.X;
-        var band = MathF.Min(size.X, size.Y) * 0.45f;
-        var front = -size.Z * 0.5f - 0.025f;
+        var alongY = size.Y >= size.X;
+        var length = alongY ? size.Y : size.X;
+        var cap = MathF.Min(0.18f, length * 0.2f);
         foreach (var end in new[] { -1f, 1f })
         {
-            var offset = along ? new Vector3(0f, end * (size.Y * 0.5f - band * 0.5f), front) : new Vector3(end * (size.X * 0.5f - band * 0.5f), 0f, front);
-            var scale = along ? new Vector3(size.X + 0.02f, band, 0.02f) : new Vector3(band, size.Y + 0.02f, 0.02f);
-            Parts.Mesh(obj, "Warning", PrimitiveMesh.Box, offset, scale, Parts.Lit(DoorWarning));
+            var at = (length * 0.5f - cap * 0.5f) * end;
+            Parts.Mesh(obj, "DoorEnd", PrimitiveMesh.Box, alongY ? new Vector3(0f, at, 0f) : new Vector3(at, 0f, 0f),
+                alongY ? new Vector3(size.X + 0.02f, cap, size.Z + 0.02f) : new Vector3(cap, size.Y + 0.02f, size.Z + 0.02f), Parts.Lit(DoorEnds));
         }
     }
 

@@ -55,6 +55,7 @@ public static class MainScene
         outGame._loadingModal = OutGameScreens.Loading(root.Transform, LoadingSortOrder);
 
         var cover = TransitionCover.Build(root.Transform, CoverSortOrder);
+        DebugPanel.Build(root.Transform, outGame._titleController.SceneObject);
 
         var controllerObject = new SceneObject("GameController");
         controllerObject.Transform.SetParent(root.Transform, false);

@@ -8,7 +8,9 @@ namespace Ricochet.Game.Content.Scenes;
 
 /// <summary>
 /// The desktop's pause menu over the stage: resume, retry, settings and quit. Game time stands still while it is
-/// open. Found by the scene's key readers as an engine service, so that nothing else acts on keys meanwhile.
+/// open. It also opens when the window loses the focus (minimised or another window in front) and stays open until
+/// the player resumes. Found by the scene's key readers as an engine service, so that nothing else acts on keys
+/// meanwhile.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -34,6 +36,12 @@ public sealed class PauseMenu : Component
     {
         Engine.SetService(this);
         _layer?.SetActive(false);
+        Engine.Application.FocusChanged += OnFocusChanged;
+    }
+
+    private void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus) Open();
     }
 
     public void Open()
@@ -91,6 +99,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnDestroy()
     {
+        Engine.Application.FocusChanged -= OnFocusChanged;
         if (IsOpen) Engine.Time.TimeScale = _timeScale;
         if (ReferenceEquals(Engine.GetService<PauseMenu>(), this)) Engine.SetService<PauseMenu>(null!);
     }

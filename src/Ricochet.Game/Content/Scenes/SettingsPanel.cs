@@ -10,7 +10,8 @@ namespace Ricochet.Game.Content.Scenes;
 
 /// <summary>
 /// The settings panel of the title screen and the pause menu: sound and vibration switches, music and effect
-/// volumes, the slots the privacy screens fill (policy button, tracking switch), and a progress reset that asks first.
+/// volumes, the window's fullscreen switch, the slots the privacy screens fill (policy button, tracking switch), and a
+/// progress reset that asks first.
 /// </summary>
 public static class SettingsPanel
 {
@@ -28,6 +29,7 @@ public static class SettingsPanel
             (p, y) => Toggle<BtnVibeView>(p, "Vibe", "VIBRATION", y),
             (p, y) => Volume(p, "Music", "MUSIC", y, VolumeSlider.kChannel.Music),
             (p, y) => Volume(p, "Effects", "EFFECTS", y, VolumeSlider.kChannel.Effects),
+            (p, y) => Toggle<BtnFullscreenView>(p, "Fullscreen", "FULLSCREEN", y),
             // Filled by the privacy consent screens: the policy button and the tracking toggle.
             (p, y) => Slot(p, "PrivacyPolicySlot", y),
             (p, y) => Slot(p, "TrackingToggleSlot", y),
@@ -38,6 +40,7 @@ public static class SettingsPanel
         panel.CornerRadius = 40f;
         FlowStyle.BoldLabel("Heading", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(Width - 60f, 80f), "SETTINGS", 52f, FlowStyle.TextSoft);
         for (var i = 0; i < rows.Count; i++) rows[i](panel.Transform, Top - i * RowGap);
+        Boot.ConsentSettings.Fill(panel.Transform);
         return panel.SceneObject;
     }
 

@@ -114,6 +114,7 @@ public static class ShotTemplates
         sparks.SizeMin = 0.06f;
         sparks.SizeMax = 0.11f;
         sparks.ConeAngle = 12f;
+        sparks.Look = ParticleLook.Soft;
         sparks.StartColor = color;
         sparks.ColorOverLifeEnd = new Rgba(1f, 1f, 1f, 0f);
         sparks.SizeOverLifeEnd = 0.2f;
@@ -132,6 +133,8 @@ public static class ShotTemplates
         body.IsKinematic = true;
         body.UseGravity = true;
         body.Mass = 0.6f;
+        // Thrown off at the bounce, the ball is a small fast body: it collides continuously.
+        body.ContinuousCollision = true;
         var shape = root.AddComponent<SphereCollider>();
         shape.Radius = BallRadius;
         shape.IsTrigger = true;
@@ -178,6 +181,10 @@ public static class ShotTemplates
         p.SpeedMax = 5f;
         p.SizeMin = 0.07f;
         p.SizeMax = 0.14f;
+        p.Look = ParticleLook.Droplet;
+        p.Additive = true;
+        p.StretchBySpeed = 0.03f;
+        p.Drag = 1f;
         p.StartColor = color;
         p.StartColor2 = Rgba.White;
         p.GravityModifier = 0.6f;
@@ -186,32 +193,46 @@ public static class ShotTemplates
         return p;
     }
 
+    /// <summary>The clear celebration: confetti shot up in bursts, spinning and tumbling as it flutters down.</summary>
     private static void BuildFireworks(SceneObject root)
     {
         root.SetActive(false);
-        Rgba[] colors = { new(1f, 0.35f, 0.45f), new(1f, 0.85f, 0.25f), new(0.4f, 0.9f, 1f), new(0.6f, 1f, 0.45f) };
-        for (var i = 0; i < colors.Length; i++)
+        Rgba[] palette =
         {
-            var burst = new SceneObject("Burst" + i);
+            new(0.95f, 0.25f, 0.35f), new(1f, 0.8f, 0.15f), new(0.25f, 0.7f, 1f),
+            new(0.45f, 0.85f, 0.35f), new(0.75f, 0.4f, 0.95f), new(1f, 0.55f, 0.2f), new(1f, 1f, 1f),
+        };
+        for (var i = 0; i < 3; i++)
+        {
+            var burst = new SceneObject("Confetti" + i);
             burst.Transform.SetParent(root.Transform, false);
-            burst.Transform.LocalPosition = new Vector3((i - 1.5f) * 0.6f, (i % 2) * 0.8f, 0f);
+            // From below the spot, so that the pieces peak inside the view and rain down across it.
+            burst.Transform.LocalPosition = new Vector3((i - 1f) * 0.5f, -3f, 0f);
+            // Shot upwards, leaning outwards for the outer bursts.
+            burst.Transform.LocalRotation = Rotation.Euler(-90f, (i - 1f) * 20f, 0f);
             var p = burst.AddComponent<ParticleSystem>();
-            p.Duration = 1.6f;
-            p.Shape = ParticleShape.Sphere;
-            p.ShapeRadius = 0.1f;
-            p.Bursts.Add(new ParticleBurst(i * 0.25f, 60));
-            p.LifetimeMin = 0.8f;
-            p.LifetimeMax = 1.3f;
-            p.SpeedMin = 3f;
-            p.SpeedMax = 5.5f;
-            p.SizeMin = 0.09f;
-            p.SizeMax = 0.16f;
-            p.StartColor = colors[i];
-            p.StartColor2 = Rgba.White;
+            p.Duration = 4.5f;
+            p.Look = ParticleLook.Paper;
+            p.PaperAspect = 0.55f;
+            p.Shape = ParticleShape.Cone;
+            p.ConeAngle = 35f;
+            p.ShapeRadius = 0.15f;
+            p.Bursts.Add(new ParticleBurst(i * 0.2f, 45));
+            p.LifetimeMin = 3.2f;
+            p.LifetimeMax = 4.4f;
+            p.SpeedMin = 4.5f;
+            p.SpeedMax = 8f;
+            p.Drag = 1.6f;
             p.GravityModifier = 0.35f;
-            p.ColorOverLifeEnd = new Rgba(colors[i].R, colors[i].G, colors[i].B, 0f);
-            p.SizeOverLifeEnd = 0.4f;
-            p.MaxParticles = 80;
+            p.SpinMin = 200f;
+            p.SpinMax = 720f;
+            p.SizeMin = 0.16f;
+            p.SizeMax = 0.24f;
+            p.StartPalette = palette;
+            p.ColorOverLifeDelay = 0.8f;
+            p.ColorOverLifeEnd = new Rgba(1f, 1f, 1f, 0f);
+            p.MaxParticles = 48;
         }
     }
+
 }

@@ -6,8 +6,9 @@ using App.Game.Const;
 namespace Ricochet.Game.Content.Stages;
 
 /// <summary>
-/// Reads and validates stage files. Every problem is reported with the file name and the path of the offending
-/// field ("Stage/Stage3.json: walls[2].w must be greater than 0"); a file with problems yields no stage.
+/// Reads and validates stage files, the format first and then the <see cref="StageLimits"/>. Every problem is
+/// reported with the file name and the path of the offending field ("Stage/Stage3.json: walls[2].w must be greater
+/// than 0"); a file with problems yields no stage.
 /// </summary>
 public static class StageFileReader
 {
@@ -63,7 +64,7 @@ public static class StageFileReader
             var objects = ctx.Array(root, "objects", (e, p) => ctx.Object(e, p));
 
             if (problems.Count > 0) return false;
-            stage = new StageFile
+            var read = new StageFile
             {
                 Version = version,
                 Title = title,
@@ -75,6 +76,9 @@ public static class StageFileReader
                 Walls = walls,
                 Objects = objects,
             };
+            StageLimits.Check(read, fileName, problems);
+            if (problems.Count > 0) return false;
+            stage = read;
             return true;
         }
     }

@@ -60,15 +60,17 @@ public sealed class StageTemplates
             .ToArray();
     }
 
-    /// <summary>Reads and validates a stage file without building it.</summary>
+    /// <summary>
+    /// Reads and validates a stage file without building it: false with the problems (file and field) when the stage
+    /// cannot be played, so that a caller can report it or move on to another stage.
+    /// </summary>
     public bool TryReadStage(int frameNo, out StageFile stage, out IReadOnlyList<string> errors)
     {
         var name = Prefix + frameNo.ToString(CultureInfo.InvariantCulture);
-        var text = _engine.Resources.LoadText(name);
-        if (text == null)
+        if (!_engine.Resources.TryLoadText(name, StageLimits.MaxFileBytes, out var text, out var reason))
         {
             stage = new StageFile();
-            errors = new[] { $"{name}.json: no such stage file" };
+            errors = new[] { reason == "no such file" ? $"{name}.json: no such stage file" : $"{name}.json: cannot be read: {reason}" };
             return false;
         }
         if (!StageFileReader.TryRead(text, name + ".json", out stage, out errors)) return false;
@@ -99,6 +101,7 @@ public sealed class StageTemplates
         view._rescurePositionTransforms = stage.Rescuers.Select((p, i) => Marker(root, "RescuerPosition" + i, p)).ToArray();
 
         for (var i = 0; i < stage.Walls.Count; i++) BuildWall(root, stage.Walls[i], i);
+        BuildPanes(root, stage);
         foreach (var piece in stage.Objects) _objectBuilders[piece.Kind](root, piece);
         foreach (var dress in _dressings) dress(root, stage);
     }
@@ -110,6 +113,42 @@ public sealed class StageTemplates
         t.LocalPosition = point.Position;
         t.LocalRotation = Rotation.Euler(0f, point.Yaw, 0f);
         return t;
+    }
+
+    /// <summary>Thickness of the front and back panes: thick enough that no thrown limb passes one in a step.</summary>
+    public const float PaneThickness = 1f;
+
+    /// <summary>
+    /// Two invisible panes in front of and behind the stage, over the whole extent of its walls: the stage is a slab
+    /// as deep as its walls, and a ragdoll or a loose object thrown across it would otherwise fall off the front or
+    /// back of a floor. They stand on the layer that no ray, cast or blast looks at, so shots, the guide and
+    /// explosions never meet them.
+    /// </summary>
+    private void BuildPanes(SceneObject root, StageFile stage)
+    {
+        if (stage.Walls.Count == 0) return;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var depth = 0f;
+        foreach (var wall in stage.Walls)
+        {
+            var turn = wall.Angle * MathF.PI / 180f;
+            var (c, s) = (MathF.Abs(MathF.Cos(turn)), MathF.Abs(MathF.Sin(turn)));
+            var half = new Vector2(c * wall.Size.X + s * wall.Size.Y, s * wall.Size.X + c * wall.Size.Y) * 0.5f;
+            var at = new Vector2(wall.Position.X, wall.Position.Y);
+            min = Vector2.Min(min, at - half);
+            max = Vector2.Max(max, at + half);
+            depth = MathF.Max(depth, MathF.Abs(wall.Position.Z) + wall.Depth * 0.5f);
+        }
+        var layer = _engine.Layers.NameToLayer("Ignore Raycast");
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var pane = new SceneObject(side < 0f ? "FrontPane" : "BackPane");
+            if (layer >= 0) pane.Layer = layer;
+            pane.Transform.SetParent(root.Transform, false);
+            pane.Transform.LocalPosition = new Vector3((min + max) * 0.5f, side * (depth + PaneThickness * 0.5f));
+            pane.AddComponent<BoxCollider>().Size = new Vector3(max - min + new Vector2(2f * PaneThickness), PaneThickness);
+        }
     }
 
     private void BuildWall(SceneObject root, WallPiece wall, int index)

@@ -57,10 +57,8 @@ public sealed class UserInput : Component, IUserInput
 
     private void ReadMouse()
     {
-        var eventSystem = Engine.GetService<EventSystem>();
-        if (eventSystem == null) return;
         var input = Engine.Input;
-        var onUI = eventSystem.IsPointerOverWidget();
+        var onUI = EventSystem.Of(Engine).IsPointerOverWidget();
         _mPosTouchCurrent = input.MousePosition;
         if (input.GetMouseButtonDown(0)) Began(onUI);
         else if (input.GetMouseButtonUp(0) && IsTouching) End(onUI);
@@ -76,8 +74,7 @@ public sealed class UserInput : Component, IUserInput
             return;
         }
         var touch = input.GetTouch(0);
-        var eventSystem = Engine.GetService<EventSystem>();
-        var onUI = eventSystem != null && eventSystem.IsPointerOverWidget(touch.FingerId);
+        var onUI = EventSystem.Of(Engine).IsPointerOverWidget(touch.FingerId);
         _mPosTouchCurrent = new Vector3(touch.Position, 0f);
         switch (touch.Phase)
         {

@@ -15,7 +15,7 @@ public class CalcPredictedPathServiceTests
         public Stage(bool development = false)
         {
             Host = new HeadlessHost(new EngineOptions { IsDevelopmentBuild = development, RethrowComponentExceptions = true });
-            PhysicsWorld.Attach(Host.Engine);
+            PhysicsWorld.Of(Host.Engine);
             Service = new CalcPredictedPathService(Host.Engine);
         }
 
@@ -115,5 +115,110 @@ public class CalcPredictedPathServiceTests
         stage.Wall(new Vector3(5, 0, 0), new Vector3(1, 4, 4), tag: "Player", layer: 3);
         Assert.Equal(2, stage.Service.Execute(Vector3.Zero, Vector3.UnitX, 50, 1 << 3, StopTags).Length);
         Assert.Equal(new Vector3(50, 0, 0), stage.Service.Execute(Vector3.Zero, Vector3.UnitX, 50, 1 << 4, StopTags)[1]);
+    }
+
+    /// <summary>A closed room of four walls, inner faces at ±5 on x and y, optionally turned about z.</summary>
+    private static Quaternion Room(Stage stage, float turnDegrees, bool oneBoxPerCorner = false)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turnDegrees * MathF.PI / 180f);
+        void Wall(Vector3 at, Vector3 size)
+        {
+            var obj = new SceneObject("wall") { Tag = "Wall" };
+            obj.Transform.Position = Vector3.Transform(at, turn);
+            obj.Transform.Rotation = turn;
+            obj.AddComponent<BoxCollider>().Size = size;
+        }
+        // Walls either overlap at the corners (one solid corner block) or butt against each other.
+        var span = oneBoxPerCorner ? 10f : 12f;
+        Wall(new Vector3(5.5f, 0, 0), new Vector3(1, span, 4));
+        Wall(new Vector3(-5.5f, 0, 0), new Vector3(1, span, 4));
+        Wall(new Vector3(0, 5.5f, 0), new Vector3(oneBoxPerCorner ? 12f : 10f, 1, 4));
+        Wall(new Vector3(0, -5.5f, 0), new Vector3(oneBoxPerCorner ? 12f : 10f, 1, 4));
+        return turn;
+    }
+
+    /// <summary>True when every point, undone by the room's turn, lies inside the room (with a hair for rounding).</summary>
+    private static void AssertInsideRoom(Vector3[] path, Quaternion turn)
+    {
+        var undo = Quaternion.Inverse(turn);
+        foreach (var p in path)
+        {
+            var local = Vector3.Transform(p, undo);
+            Assert.True(MathF.Abs(local.X) <= 5.001f && MathF.Abs(local.Y) <= 5.001f, $"{local} of {string.Join(" ", path)} left the room");
+        }
+    }
+
+    public static TheoryData<float, float, bool> Corners => new()
+    {
+        // corner angle (degrees from +x), room turn, corner built from overlapping walls
+        { 45f, 0f, false }, { 135f, 0f, false }, { 225f, 0f, true }, { 315f, 0f, true },
+        { 45f, 30f, false }, { 135f, 17f, true }, { 225f, -63f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Corners))]
+    public void A_ray_into_a_corner_comes_back_the_way_it_came(float cornerDegrees, float turnDegrees, bool overlapping)
+    {
+        using var stage = new Stage();
+        var turn = Room(stage, turnDegrees, overlapping);
+        var a = (cornerDegrees + turnDegrees) * MathF.PI / 180f;
+        var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+        var path = stage.Service.Execute(Vector3.Zero, d, 4, -1, StopTags);
+        Assert.Equal(5, path.Length);
+        AssertInsideRoom(path, turn);
+        var corner = Vector3.Transform(new Vector3(MathF.Sign(MathF.Cos(cornerDegrees * MathF.PI / 180f)), MathF.Sign(MathF.Sin(cornerDegrees * MathF.PI / 180f)), 0) * 5f, turn);
+        Assert.True(Vector3.Distance(corner, path[1]) < 1e-3f, $"first hit {path[1]}, corner {corner}");
+        // Back through the origin to the opposite corner, and back again.
+        Assert.True(Vector3.Distance(-corner, path[2]) < 1e-2f, $"second hit {path[2]}, expected {-corner}");
+        Assert.True(Vector3.Distance(corner, path[3]) < 1e-2f, $"third hit {path[3]}, expected {corner}");
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(30f, true)]
+    [InlineData(-63f, false)]
+    public void Aims_a_hair_off_a_corner_never_leave_the_room(float turnDegrees, bool overlapping)
+    {
+        using var stage = new Stage();
+        var turn = Room(stage, turnDegrees, overlapping);
+        var origin = new Vector3(0.3f, -0.2f, 0f);
+        foreach (var corner in new[] { new Vector3(5, 5, 0), new Vector3(-5, 5, 0), new Vector3(-5, -5, 0), new Vector3(5, -5, 0) })
+        {
+            var toCorner = Vector3.Transform(corner, turn) - origin;
+            var aim = MathF.Atan2(toCorner.Y, toCorner.X);
+            foreach (var off in new[] { -1e-4f, -1e-5f, -1e-6f, -3e-7f, -1e-7f, 0f, 1e-7f, 3e-7f, 1e-6f, 1e-5f, 1e-4f })
+            {
+                var d = new Vector3(MathF.Cos(aim + off), MathF.Sin(aim + off), 0f);
+                var path = stage.Service.Execute(origin, d, 20, -1, StopTags);
+                Assert.Equal(21, path.Length);
+                AssertInsideRoom(path, turn);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1e-6f)]
+    [InlineData(1e-3f)]
+    public void A_grazing_ray_along_a_wall_stays_on_its_side(float lift)
+    {
+        using var stage = new Stage();
+        var turn = Room(stage, 0f);
+        // Skims the floor (its face at y = -5) towards the right wall, and comes straight back.
+        var origin = new Vector3(-2f, -5f + lift, 0f);
+        var path = stage.Service.Execute(origin, Vector3.UnitX, 3, -1, StopTags);
+        Assert.Equal(4, path.Length);
+        AssertInsideRoom(path, turn);
+        Assert.Equal(5f, path[1].X, 3);
+        Assert.Equal(-5f, path[2].X, 3);
+        Assert.All(path, p => Assert.Equal(-5f + lift, p.Y, 4));
+
+        // Nearly parallel to the floor: it meets the floor once, far along, and keeps going up and away from it.
+        var shallow = Vector3.Normalize(new Vector3(1f, -1e-3f, 0f));
+        var low = stage.Service.Execute(new Vector3(-4.9f, -4.995f, 0f), shallow, 6, -1, StopTags);
+        AssertInsideRoom(low, turn);
+        Assert.True(low[1].Y < -4.999f && low[1].X > 0f && low[1].X < 0.2f, $"floor hit {low[1]}");
+        // From the floor hit near x = 0.1 the ray climbs 1e-3 per unit to the wall at x = 5.
+        Assert.True(MathF.Abs(low[2].X - 5f) < 1e-3f && MathF.Abs(low[2].Y - -4.9951f) < 1e-4f, $"wall hit {low[2]}");
     }
 }

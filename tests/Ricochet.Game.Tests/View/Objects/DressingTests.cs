@@ -58,7 +58,7 @@ public sealed class DressingTests : IDisposable
     }
 
     [Fact]
-    public void A_stage_follows_location_changes_at_once_in_its_scenery_walls_and_blocks_and_its_doors_keep_their_look()
+    public void A_stage_follows_location_changes_at_once_in_its_scenery_walls_and_blocks()
     {
         var stage = _world.Stage("""
             "location": "Sky",
@@ -83,15 +83,38 @@ public sealed class DressingTests : IDisposable
         Assert.Equal(new[] { location }, scenery._objects.Where(o => o.ActiveSelf).Select(o => o.Name));
         var wall = stage.Transform.Find("Wall0")!.Find("Visual")!.SceneObject.GetComponent<MeshRenderer>()!;
         Assert.Equal("Wall/" + location, wall.Material.Name);
-        // A moving door keeps its own steel look in every location: it must not pass for a piece of wall.
+        // A moving wall reads as a door in every location, never as the wall around it.
         var door = stage.GetComponentInChildren<MoveView>()!.GetComponentsInChildren<MeshRenderer>();
         Assert.NotEmpty(door);
         Assert.All(door, r => Assert.NotEqual(wall.Material.Color, r.Material.Color));
-        Assert.DoesNotContain(door, r => r.Material.Name.StartsWith("Wall/", StringComparison.Ordinal));
+        Assert.Contains(door, r => r.Material.Color == StageObjects.DoorEnds);
         var block = stage.GetComponentInChildren<BlockView>()!.GetComponentsInChildren<LocationChangeMaterialView>();
         Assert.Equal(2, block.Length);
         Assert.All(block, v => Assert.EndsWith("/" + location, v._Renderer!.Material.Name));
     }
+
+    [Fact]
+    public void Routes_of_moving_objects_draw_nothing()
+    {
+        var stage = _world.Stage("""
+            "walls": [ { "x": 0, "y": -1, "w": 8, "h": 1 } ],
+            "objects": [
+              { "kind": "mover", "x": 0, "y": 3, "path": [[1, 3], [2, 3]] },
+              { "kind": "moveBlock", "x": 0, "y": 1, "path": [[1, 1]], "mode": "Loop" },
+              { "kind": "moveHuman", "x": -2, "y": 0, "path": [[2, 0]] }
+            ]
+            """);
+        var movers = stage.GetComponentsInChildren<global::MorvaLib.MoveAlongPositionsController>();
+        Assert.Equal(3, movers.Length);
+        // What is drawn is the moving things themselves: no renderer stands outside them.
+        var drawn = stage.GetComponentsInChildren<RenderComponent>().Where(r => r is MeshRenderer or PolylineRenderer);
+        var strays = drawn.Where(r => !movers.Any(m => r.Transform.IsChildOf(m.Transform)) && !IsStageDressing(r, stage)).ToArray();
+        Assert.True(strays.Length == 0, "drawn outside the moving objects: " + string.Join(", ", strays.Select(r => r.Transform.Parent!.SceneObject.Name + "/" + r.Name)));
+    }
+
+    /// <summary>Walls and the location's scenery, which every stage has.</summary>
+    private static bool IsStageDressing(RenderComponent r, StageView stage) =>
+        r.GetComponentInParent<LocationView>() != null || r.Transform.Parent?.SceneObject.Name.StartsWith("Wall", StringComparison.Ordinal) == true;
 
     [Fact]
     public void A_stage_without_a_location_keeps_the_current_one()

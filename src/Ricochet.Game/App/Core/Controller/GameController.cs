@@ -131,7 +131,21 @@ public sealed partial class GameController : Component
         _subscriptions.Dispose();
     }
 
-    private void SetStage() => _currentStageData = _stageDataList.GetStageData(PlayingData.StageNo);
+    /// <summary>
+    /// Takes the current stage's record. A stage whose piece cannot be built (its stage file fails its checks) is
+    /// skipped with a log line, up to once round the list, so that a player is never left in an empty scene.
+    /// </summary>
+    private void SetStage()
+    {
+        _currentStageData = _stageDataList.GetStageData(PlayingData.StageNo);
+        for (var skipped = 0; skipped < _stageDataList.GetStageCount() && !StageDataList.IsPlayable(Engine, _currentStageData.StageFrameNo); skipped++)
+        {
+            Engine.Log.Warning(LogPrefix + "stage " + PlayingData.StageNo + " (Stage/Stage" + _currentStageData.StageFrameNo
+                + ") cannot be played; skipping to stage " + (PlayingData.StageNo + 1));
+            PlayingData.NextStage();
+            _currentStageData = _stageDataList.GetStageData(PlayingData.StageNo);
+        }
+    }
 
     /// <summary>
     /// Loads the current stage's scene beside the main scene, first unloading the stage scene that is loaded. The

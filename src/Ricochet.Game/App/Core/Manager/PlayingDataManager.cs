@@ -64,6 +64,12 @@ public sealed class PlayingDataManager : Singleton<PlayingDataManager>
 
     public Observable<kPlayerType> ObservablePlayerType => _playerType;
 
+    /// <summary>The debug panel has chosen the shooter type; until then development builds play each stage's own.</summary>
+    public bool IsPlayerTypeChosen { get; private set; }
+
+    /// <summary>The debug panel has chosen the enemy type; until then development builds play each stage's own.</summary>
+    public bool IsEnemyTypeChosen { get; private set; }
+
     public kEnemyType EnemyType
     {
         get => _enemyType.Value;
@@ -140,9 +146,17 @@ public sealed class PlayingDataManager : Singleton<PlayingDataManager>
 
     public void ChangeLocation() => _location.Value = Next(_location.Value);
 
-    public void ChangePlayerSkin() => _playerType.Value = Next(_playerType.Value);
+    public void ChangePlayerSkin()
+    {
+        IsPlayerTypeChosen = true;
+        _playerType.Value = Next(_playerType.Value);
+    }
 
-    public void ChangeEnemySkin() => _enemyType.Value = Next(_enemyType.Value);
+    public void ChangeEnemySkin()
+    {
+        IsEnemyTypeChosen = true;
+        _enemyType.Value = Next(_enemyType.Value);
+    }
 
     public void ChangeGuideLine() => _guideLine = Next(_guideLine);
 

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using App.Core.Const;
 using App.Game.Const;
@@ -35,22 +34,11 @@ public sealed partial class RequestStageDataManager : Singleton<RequestStageData
         var log = EngineContext.Current.Log;
         var dir = GetDirectoryPath();
         var file = GetFilePath();
-        if (EngineContext.Current.Application.PersistentDataPath.Length > 0 && Directory.Exists(dir) && File.Exists(file))
+        // A cache that cannot be used is logged and set aside; the next successful download writes a fresh one.
+        if (EngineContext.Current.Application.PersistentDataPath.Length > 0 && Directory.Exists(dir)
+            && DataFile.TryLoad(file, DataFileOwner.Game, log, LogPrefix + "cached stage list ", "using the built-in list", TryRead, out StageData[] cached))
         {
-            string? text = null;
-            try
-            {
-                text = File.ReadAllText(file, Encoding.UTF8);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Warning(LogPrefix + "cannot read the cached stage list " + file + ": " + e.Message + "; using the built-in list");
-            }
-            if (text != null)
-            {
-                if (TryRead(text, out var cached, out var error)) return cached;
-                log.Warning(LogPrefix + "the cached stage list " + file + " is unusable (" + error + "); using the built-in list");
-            }
+            return cached;
         }
 
         var builtIn = EngineContext.Current.Resources.LoadText(BuiltInResource);
@@ -78,15 +66,25 @@ public sealed partial class RequestStageDataManager : Singleton<RequestStageData
 
     /// <summary>
     /// <see cref="TryParse"/>, then checks every entry against the running game: its scene must be one the game can
-    /// load, and a positive frame number must name a stage piece ("Stage/Stage{n}") the game has.
+    /// load, its frame number must not be negative, and a positive frame number must name a stage piece
+    /// ("Stage/Stage{n}") the game has and no other entry (0 is the piece placed by hand and may repeat).
     /// </summary>
     public static bool TryRead(string text, out StageData[] list, out string error)
     {
         if (!TryParse(text, out list, out error)) return false;
         var engine = EngineContext.Current;
+        var firstEntry = new Dictionary<int, int>();
         for (var i = 0; i < list.Length; i++)
         {
             var entry = list[i];
+            if (entry.StageFrameNo < 0 || (entry.StageFrameNo > 0 && !firstEntry.TryAdd(entry.StageFrameNo, i)))
+            {
+                error = entry.StageFrameNo < 0
+                    ? $"StageList[{i}]: StageFrameNo {entry.StageFrameNo} is negative"
+                    : $"StageList[{i}]: StageFrameNo {entry.StageFrameNo} is already used by StageList[{firstEntry[entry.StageFrameNo]}]";
+                list = Array.Empty<StageData>();
+                return false;
+            }
             if (!engine.Scenes.IsRegistered(entry.GameType))
             {
                 error = $"StageList[{i}]: unknown scene \"{entry.GameType}\"";
@@ -106,7 +104,7 @@ public sealed partial class RequestStageDataManager : Singleton<RequestStageData
     private static bool HasStagePiece(EngineContext engine, int frameNo)
     {
         var name = "Stage/Stage" + frameNo.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return engine.Resources.ResolvePath(name) != null || engine.Resources.TemplateNames.Contains(name);
+        return engine.Resources.Exists(name);
     }
 
     /// <summary>

@@ -24,4 +24,11 @@ public readonly struct StageDataList
     }
 
     public int GetStageCount() => StageList?.Length ?? 0;
+
+    /// <summary>
+    /// Whether the stage piece of <paramref name="stageFrameNo"/> can be built: its template resource resolves (a stage
+    /// file that fails its checks logs its problems and yields none). A number below 1 means the piece placed by hand.
+    /// </summary>
+    public static bool IsPlayable(Ricochet.Engine.Core.EngineContext engine, int stageFrameNo) =>
+        stageFrameNo < 1 || engine.Resources.LoadTemplate("Stage/Stage" + stageFrameNo.ToString(System.Globalization.CultureInfo.InvariantCulture)) != null;
 }

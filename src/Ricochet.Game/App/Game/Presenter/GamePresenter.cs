@@ -166,9 +166,11 @@ public sealed class GamePresenter : IInGameController, IStartable, IDisposable
         PrepareRescuer(stageNo);
     }
 
-    private kPlayerType PlayerType => _isDebug ? PlayingDataManager.I.PlayerType : _stageData.PlayerType;
+    // Development builds play the debug panel's choice once it has made one, and each stage's own types until then
+    // (a stage laid out for one shooter places nobody for another).
+    private kPlayerType PlayerType => _isDebug && PlayingDataManager.I.IsPlayerTypeChosen ? PlayingDataManager.I.PlayerType : _stageData.PlayerType;
 
-    private kEnemyType EnemyType => _isDebug ? PlayingDataManager.I.EnemyType : _stageData.EnemyType;
+    private kEnemyType EnemyType => _isDebug && PlayingDataManager.I.IsEnemyTypeChosen ? PlayingDataManager.I.EnemyType : _stageData.EnemyType;
 
     private void PreparePlayer()
     {

@@ -9,12 +9,22 @@ namespace App.Game.Service;
 /// Casts a ray, reflects it from every surface it meets (d′ = d − 2 (d · n) n, the next ray starting exactly at the
 /// hit point) and stops at a stop tag, at the hit limit or at a miss. Each ray reaches 50 units, 100 in development
 /// builds. Stateless: one instance may serve every caller.
+/// <para>A ray that ends in a concave corner or edge meets two faces at the same distance, but the cast reports one.
+/// The reflected ray would then start on the other face and pass through it (a cast ignores the shape its origin
+/// lies on), so after each reflection a short probe from just before the hit point, along the new direction, finds
+/// any face met at the same spot and the direction is reflected off it as well: a shot into a corner comes back.</para>
 /// </summary>
 public sealed class CalcPredictedPathService : ICalcPredictedPathService
 {
     public const float ReleaseReach = 50f;
     public const float DevelopmentReach = 100f;
     private const int StackPoints = 128;
+
+    /// <summary>How far before the hit point the corner probe starts, and a quarter of its reach (world units).</summary>
+    public const float CornerProbe = 1e-3f;
+
+    /// <summary>Further faces one corner may reflect the ray off (acute corners bounce between their faces).</summary>
+    private const int MaxCornerFaces = 4;
 
     private readonly EngineContext _engine;
 
@@ -58,9 +68,31 @@ public sealed class CalcPredictedPathService : ICalcPredictedPathService
             path[count++] = hit.Point;
             if (IsStopTag(hit.Tag, ignoreTags)) return count;
             var n = hit.Normal;
+            var incoming = d;
             d -= 2f * Vector3.Dot(d, n) * n;
+            if (!ReflectOffCornerFaces(physics, hit.Point, incoming, ref d, layerMask, ignoreTags)) return count;
             p = hit.Point;
         }
+    }
+
+    /// <summary>
+    /// Reflects <paramref name="d"/> off every further face that meets the ray at <paramref name="hitPoint"/>.
+    /// False when such a face carries a stop tag: the path ends at the hit point, as the shot would end there.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool ReflectOffCornerFaces(PhysicsWorld physics, Vector3 hitPoint, Vector3 incoming, ref Vector3 d, int layerMask, string[] ignoreTags)
+    {
+        var probeOrigin = hitPoint - Vector3.Normalize(incoming) * CornerProbe;
+        for (var i = 0; i < MaxCornerFaces; i++)
+        {
+            if (!physics.Raycast(probeOrigin, d, 4f * CornerProbe, layerMask, out var face)) return true;
+            var n = face.Normal;
+            var into = Vector3.Dot(d, n);
+            if (into >= 0f) return true;
+            if (IsStopTag(face.Tag, ignoreTags)) return false;
+            d -= 2f * into * n;
+        }
+        return true;
     }
 
     private static bool IsStopTag(string tag, string[] ignoreTags)

@@ -1,0 +1,34 @@
+using Olvane.ATT;
+using Olvane.OlvaneL;
+using Olvane.PTT;
+
+namespace App.Boot;
+
+/// <summary>The game's consent launcher: it names the tracking tools and opens <see cref="_NextSceneName"/> when consent is settled.</summary>
+public sealed class AppLauncher : LauncherBase
+{
+    public string _NextSceneName = "";
+
+    protected override void Awake() => Initialize();
+
+    protected override IAtt GetAtt() => new MaxAtt();
+
+    protected override IPrivacyTrackingTool[] GetPrivacyTrackingTools() => new IPrivacyTrackingTool[]
+    {
+        new FacebookPrivacyTrackingTool(),
+        new GameAnalyticsPrivacyTrackingTool(),
+        new TenjinPrivacyTrackingTool(),
+        new MaxPrivacyTrackingTool(),
+        new EngineAnalyticsPrivacyTrackingTool(),
+    };
+
+    protected override void OnInitialized()
+    {
+        if (!Engine.Scenes.IsRegistered(_NextSceneName))
+        {
+            Engine.Log.Error($"[AppLauncher] no scene named '{_NextSceneName}' is registered; staying in the launcher.");
+            return;
+        }
+        Engine.Scenes.LoadSceneAsync(_NextSceneName);
+    }
+}
