@@ -34,7 +34,8 @@ public static class Program
 
         Each stage's line gives its par (fewest shots that clear it), how forgiving the last winning aim is (neighbouring
         one-pixel aims that clear too), each winning shot with what it touches first, and flags a stage built around a
-        bomb, box or block that plain shots into the enemies win anyway.
+        bomb, box or block that plain shots into the enemies win anyway (SIDE-STEPPED) and a fallen character left
+        lying inside a wall or a hostage (RESTS INSIDE).
 
         Exit code: 0 every stage clears, 1 a stage cannot be cleared or loaded, 2 bad arguments.
         """;
