@@ -105,6 +105,23 @@ public sealed class CheckerVerdictTests
     }
 
     [Fact]
+    public void A_shooter_whose_gun_reaches_into_a_wall_at_some_aim_is_flagged_and_one_standing_clear_is_not()
+    {
+        // The shooter stands 0.8 m from a post; turned to face it, the muzzle is inside, and a shot from there passes through.
+        Assert.True(StageCollector.TryCollect(new[] { Paths.Fixture("Muzzle") }, kPlayerType.Hunter, kEnemyType.Soldier, out var cases, out var error), error);
+        var checker = new StageChecker();
+        var close = checker.Check(cases[0]);
+        var clear = checker.Check(cases[1]);
+
+        Assert.True(close.Cleared && clear.Cleared, close.Line() + "\n" + clear.Line());
+        Assert.Single(close.MuzzleInWalls!);
+        Assert.StartsWith("Wall6 (drag ", close.MuzzleInWalls![0]);
+        Assert.Contains("MUZZLE IN WALL: Wall6", close.Line());
+        Assert.Empty(clear.MuzzleInWalls!);
+        Assert.DoesNotContain("MUZZLE IN WALL", clear.Line());
+    }
+
+    [Fact]
     public void Stages_checked_in_worker_processes_get_the_verdicts_of_a_run_in_one_process()
     {
         var serial = new StringWriter();

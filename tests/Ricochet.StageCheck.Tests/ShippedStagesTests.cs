@@ -24,7 +24,10 @@ public sealed class ShippedRun
     public IReadOnlyList<StageReport> Listed => Reports.Where(r => r.Case.Label.StartsWith("stage ", StringComparison.Ordinal)).ToList();
 }
 
-/// <summary>The shipped stages: every one clears, the first ones are gentle, the curve rises, no stage's idea is side-stepped.</summary>
+/// <summary>
+/// The shipped stages: every one clears, the first ones are gentle, the curve rises, no stage's idea is side-stepped and
+/// no shot can start inside a wall.
+/// </summary>
 public sealed class ShippedStagesTests(ShippedRun run, ITestOutputHelper output) : IClassFixture<ShippedRun>
 {
     /// <summary>Stages at the start of the list that must clear with one forgiving shot.</summary>
@@ -64,6 +67,13 @@ public sealed class ShippedStagesTests(ShippedRun run, ITestOutputHelper output)
     {
         var sideStepped = run.Reports.Where(r => r.SideStepped).Select(r => r.Line()).ToList();
         Assert.True(sideStepped.Count == 0, "stages whose idea plain shots side-step:\n" + string.Join("\n", sideStepped));
+    }
+
+    [Fact]
+    public void No_shooter_can_aim_with_its_gun_inside_a_wall()
+    {
+        var inside = run.Reports.Where(r => r.MuzzleInWalls is { Count: > 0 }).Select(r => r.Line()).ToList();
+        Assert.True(inside.Count == 0, "stages where a shot can start inside a wall:\n" + string.Join("\n", inside));
     }
 
     [Fact]

@@ -35,7 +35,8 @@ public static class Program
         Each stage's line gives its par (fewest shots that clear it), how forgiving the last winning aim is (neighbouring
         one-pixel aims that clear too), each winning shot with what it touches first, and flags a stage built around a
         bomb, box or block that plain shots into the enemies win anyway (SIDE-STEPPED) and a fallen character left
-        lying inside a wall or a hostage (RESTS INSIDE).
+        lying inside a wall or a hostage (RESTS INSIDE) or a wall the shooter's gun reaches into at some aim (MUZZLE IN
+        WALL).
 
         Exit code: 0 every stage clears, 1 a stage cannot be cleared or loaded, 2 bad arguments.
         """;

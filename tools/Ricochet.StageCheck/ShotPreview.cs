@@ -79,6 +79,22 @@ public sealed class ShotPreviewer
         _ball = session.Case.PlayerType == kPlayerType.Basket;
     }
 
+    /// <summary>The wall the muzzle stands in at the current aim (a shot fired from there passes through it), or null.</summary>
+    public string? MuzzleWall()
+    {
+        var launcher = _session.Launcher;
+        var stage = _session.Stage;
+        if (launcher == null || stage == null || !stage.IsAlive) return null;
+        var muzzle = launcher.GetLauncherPosition();
+        foreach (var c in stage.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (!c.IsActiveAndEnabled || c.IsTrigger) continue;
+            if (c.SceneObject.Tag != InspectorData.Tag.Wall && c.SceneObject.Tag != InspectorData.Tag.Boundable) continue;
+            if (Vector3.DistanceSquared(c.ClosestPoint(muzzle), muzzle) < 1e-8f) return c.SceneObject.Name;
+        }
+        return null;
+    }
+
     public Preview Read(IReadOnlyList<Vector3>? moverRoute)
     {
         var launcher = _session.Launcher;

@@ -21,7 +21,9 @@ public sealed record SearchLimits
 /// <summary>The result of searching one stage.</summary>
 /// <param name="Window">Neighbouring drags (one pixel apart, the winner included) whose last shot also clears, up to <see cref="ShotSearch.WindowProbe"/> each side.</param>
 /// <param name="PlainWins">One of the winning sequences found hits only enemies, first thing, with every shot.</param>
-public sealed record SearchResult(Solution? Solution, int Attempts, int FewestEnemiesLeft, int Enemies, string? Problem, int Window = 0, bool PlainWins = false);
+/// <param name="MuzzleInWalls">Walls the shooter's muzzle stood inside at some aim of the sweeps (shots from there pass through).</param>
+public sealed record SearchResult(Solution? Solution, int Attempts, int FewestEnemiesLeft, int Enemies, string? Problem, int Window = 0, bool PlainWins = false,
+    IReadOnlyList<string>? MuzzleInWalls = null);
 
 /// <summary>
 /// Finds a shot sequence that clears a stage. For each partial sequence it sweeps the aim through a full turn (one pixel
@@ -68,7 +70,7 @@ public sealed class ShotSearch
             foreach (var prefix in frontier)
             {
                 var found = Expand(prefix, depth == _limits.MaxShots, next, seen);
-                if (found != null) return new SearchResult(found.Value.Solution, _attempts, 0, enemies, null, found.Value.Window, found.Value.PlainWins);
+                if (found != null) return new SearchResult(found.Value.Solution, _attempts, 0, enemies, null, found.Value.Window, found.Value.PlainWins, MuzzleWalls);
                 if (_attempts >= _limits.MaxAttempts) break;
             }
             frontier = next
@@ -78,7 +80,7 @@ public sealed class ShotSearch
                 .ToList();
             if (_attempts >= _limits.MaxAttempts) break;
         }
-        return new SearchResult(null, _attempts, _fewest, enemies, null);
+        return new SearchResult(null, _attempts, _fewest, enemies, null, MuzzleInWalls: MuzzleWalls);
     }
 
     /// <summary>Pixels probed on each side of a winning aim to measure how forgiving it is.</summary>
@@ -198,15 +200,29 @@ public sealed class ShotSearch
             }
             RecordRoute(movers, route);
             table[0] = previewer.Read(timed ? route : null);
+            NoteMuzzle(previewer, 0);
             var watch = timed;
             _session.Drag(sign * HalfTurn, d =>
             {
                 RecordRoute(movers, route);
                 table[d] = previewer.Read(watch ? route : null);
+                NoteMuzzle(previewer, d);
             });
         }
         return table;
     }
+
+    /// <summary>Walls the muzzle stood in during the sweeps, with the first drag at which it did.</summary>
+    private readonly SortedDictionary<string, int> _muzzleWalls = new(StringComparer.Ordinal);
+
+    private void NoteMuzzle(ShotPreviewer previewer, int drag)
+    {
+        var wall = previewer.MuzzleWall();
+        if (wall != null) _muzzleWalls.TryAdd(wall, drag);
+    }
+
+    /// <summary>"Wall6 (drag -161 px)" for each wall the muzzle stood in at some aim.</summary>
+    private IReadOnlyList<string> MuzzleWalls => _muzzleWalls.Select(p => $"{p.Key} (drag {new Shot(p.Value, 0)})").ToArray();
 
     /// <summary>Names of the objects that travel routes; a preview target below one of them moves.</summary>
     private static readonly string[] MovingNames = { "MoveHuman", "MoveBox", "MoveBlock", "MovingWall" };

@@ -15,8 +15,9 @@ namespace Ricochet.StageCheck;
 /// <param name="Window">How forgiving the last winning aim is: neighbouring one-pixel aims that clear too, the winner included.</param>
 /// <param name="Rest">Fallen characters that came to rest inside a wall or a hostage after the winning shots.</param>
 /// <param name="PlainWins">Some winning sequence the search found hits only enemies: the stage's objects can be skipped.</param>
+/// <param name="MuzzleInWalls">Walls the shooter's muzzle stands inside at some aim: a shot fired there passes through the wall.</param>
 public sealed record StageReport(StageCase Case, string Title, bool Cleared, Solution? Solution, int Attempts, string Detail, int Window = 0,
-    IReadOnlyList<string>? Props = null, IReadOnlyList<string>? Rest = null, bool PlainWins = false)
+    IReadOnlyList<string>? Props = null, IReadOnlyList<string>? Rest = null, bool PlainWins = false, IReadOnlyList<string>? MuzzleInWalls = null)
 {
     /// <summary>Fewest shots that clear the stage (the search tries every shorter sequence first); 0 when it does not clear.</summary>
     public int Par => Cleared && Solution != null ? Solution.Shots.Count : 0;
@@ -36,6 +37,7 @@ public sealed record StageReport(StageCase Case, string Title, bool Cleared, Sol
         var count = shots.Count == 1 ? "1 shot" : $"{shots.Count.ToString(CultureInfo.InvariantCulture)} shots";
         var line = $"ok    {name}: par {Par.ToString(CultureInfo.InvariantCulture)}, window {Window.ToString(CultureInfo.InvariantCulture)} px ({WindowDegrees.ToString("0.0", CultureInfo.InvariantCulture)}°); clears in {count}: {string.Join(", then ", parts)}; {Attempts.ToString(CultureInfo.InvariantCulture)} play-outs";
         if (Rest is { Count: > 0 }) line += $"; RESTS INSIDE: {string.Join(", ", Rest)}";
+        if (MuzzleInWalls is { Count: > 0 }) line += $"; MUZZLE IN WALL: {string.Join(", ", MuzzleInWalls)}";
         return SideStepped ? line + $"; SIDE-STEPPED: plain shots win though it is built around its {string.Join(", ", Props!.Distinct())}" : line;
     }
 }
@@ -87,7 +89,7 @@ public sealed class StageChecker
             return Fail(stage, file.Title, result.Attempts,
                 $"the sequence found ({string.Join(", ", result.Solution.Shots)}) ends in {status} when replayed from a fresh start");
         }
-        return new StageReport(stage, file.Title, true, result.Solution with { Aims = aims }, result.Attempts, "", result.Window, PropsOf(file), rest, result.PlainWins);
+        return new StageReport(stage, file.Title, true, result.Solution with { Aims = aims }, result.Attempts, "", result.Window, PropsOf(file), rest, result.PlainWins, result.MuzzleInWalls);
     }
 
     /// <summary>Plays <paramref name="shots"/> in a fresh host; true when the status settles at Clear.</summary>

@@ -16,16 +16,17 @@ public static class StageRuns
 
     /// <summary>The verdict as a worker prints it.</summary>
     public sealed record Verdict(int Index, string Title, bool Cleared, int[][] Shots, float[] Aims, string[] Touches, int Attempts, string Detail,
-        int Window, string[] Props, string[] Rest, bool PlainWins);
+        int Window, string[] Props, string[] Rest, bool PlainWins, string[] MuzzleInWalls);
 
     public static Verdict ToVerdict(int index, StageReport r) => new(index, r.Title, r.Cleared,
         r.Solution?.Shots.Select(s => new[] { s.Drag, s.Delay }).ToArray() ?? Array.Empty<int[]>(),
         r.Solution?.Aims.ToArray() ?? Array.Empty<float>(), r.Solution?.Touches.ToArray() ?? Array.Empty<string>(), r.Attempts, r.Detail, r.Window,
-        r.Props?.ToArray() ?? Array.Empty<string>(), r.Rest?.ToArray() ?? Array.Empty<string>(), r.PlainWins);
+        r.Props?.ToArray() ?? Array.Empty<string>(), r.Rest?.ToArray() ?? Array.Empty<string>(), r.PlainWins,
+        r.MuzzleInWalls?.ToArray() ?? Array.Empty<string>());
 
     public static StageReport FromVerdict(StageCase stage, Verdict v) => new(stage, v.Title, v.Cleared,
         v.Cleared ? new Solution(v.Shots.Select(s => new Shot(s[0], s[1])).ToArray(), v.Aims, v.Touches) : null,
-        v.Attempts, v.Detail, v.Window, v.Props, v.Rest, v.PlainWins);
+        v.Attempts, v.Detail, v.Window, v.Props, v.Rest, v.PlainWins, v.MuzzleInWalls);
 
     public static string ToJson(Verdict v) => JsonSerializer.Serialize(v);
 
