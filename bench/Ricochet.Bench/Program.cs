@@ -19,6 +19,7 @@ public static class Program
         new("predicted-path", "shot path bouncing 51 times between two walls: median time and bytes per call", _ => PredictedPathSuite.RunQuick(), null),
         new("ingame-frame", "one headless in-game frame while the shooter aims on the richest stage: median time and bytes per frame", InGameFrameSuite.RunQuick, null),
         new("physics-step", "one fixed step of a stage-sized scene (30 bodies, two ragdolls): median time and bytes per step", _ => PhysicsStepSuite.RunQuick(), null),
+        new(StageTransitionSuite.Name, "from the move to the next stage to that stage ready to uncover (unload, load, compose, prepare) on the richest stage, without the cover tweens: median time, and managed heap growth over 100 transitions", StageTransitionSuite.RunQuick, null),
         new(ColdStartSuite.Name, "from process start to the first stage in view and its title, offline, published build in a window, against a bare raylib window drawing one frame: medians and ratio; needs a display (xvfb-run)", ColdStartSuite.RunQuick, null),
         new("stage-scale", "generated stages of rising counts per kind of piece up to the stage limits: build time, memory held, and frames before and after everything in the stage is hit at once", StageScaleSuite.RunQuick, null),
         new("render", "drawing a stage-sized scene in a window (40 meshes, guide line, 200 particles, 12 widgets): median draw time, draw calls and bytes per frame; needs a display (xvfb-run)", _ => RenderSuite.RunQuick(), null),

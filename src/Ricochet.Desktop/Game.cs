@@ -78,22 +78,27 @@ public static class Game
         if (options.AdDemo != null) AdShowcase.Create(options.AdDemo);
     }
 
-    /// <summary>The run-long analytics and ad managers, started with the configured interstitial pacing.</summary>
+    /// <summary>
+    /// The run-long analytics and ad managers; the ad manager starts with the configured interstitial pacing once the
+    /// ad-mediation SDK has initialised (before that, its banner could not be created).
+    /// </summary>
     private static void StartServices()
     {
         // The SDKs start as the consent launcher starts them with its default (opted in).
         var engine = EngineContext.Current;
-        var sdk = AdMediation.Of(engine);
-        if (!sdk.IsInitialized)
-        {
-            sdk.SdkKey = engine.Application.GetSetting(AdMediation.SdkKeySetting) ?? "";
-            sdk.InitializeSdk();
-        }
         Ricochet.Engine.Services.Analytics.AnalyticsServices.Product(engine).Initialize();
         var analytics = AnalyticsManager.I ?? new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         analytics.Setup();
-        var ads = App.Core.Controller.RootSceneController.InitializeSdk();
-        analytics.SetAdImpressionEvent(ads);
+        void StartAds() => analytics.SetAdImpressionEvent(App.Core.Controller.RootSceneController.InitializeSdk());
+        var sdk = AdMediation.Of(engine);
+        if (sdk.IsInitialized)
+        {
+            StartAds();
+            return;
+        }
+        sdk.Initialized += StartAds;
+        sdk.SdkKey = engine.Application.GetSetting(AdMediation.SdkKeySetting) ?? "";
+        sdk.InitializeSdk();
     }
 
     private static string MainSceneName(EngineContext engine)

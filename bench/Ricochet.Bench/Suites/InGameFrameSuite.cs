@@ -160,7 +160,7 @@ public static class InGameFrameSuite
     }
 
     /// <summary>The shipped stage with the most enemies, hostages, objects and walls.</summary>
-    private static (int FrameNo, int Pieces) RichestStage(EngineContext engine)
+    internal static (int FrameNo, int Pieces) RichestStage(EngineContext engine)
     {
         var best = (FrameNo: 1, Pieces: -1);
         var templates = StageTemplates.Register(engine);

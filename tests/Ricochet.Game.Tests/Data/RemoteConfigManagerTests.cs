@@ -8,7 +8,7 @@ namespace Ricochet.Game.Tests.Data;
 
 public sealed class RemoteConfigManagerTests : IDisposable
 {
-    private readonly HeadlessHost _host = TestHost.Create();
+    private HeadlessHost _host = TestHost.Create();
     private readonly ScriptedRemoteValues _sdk = new();
     private readonly List<double> _calls = new();
 
@@ -72,7 +72,8 @@ public sealed class RemoteConfigManagerTests : IDisposable
     [Fact]
     public void Without_the_sdk_the_wait_ends_by_the_time_limit_with_default_values()
     {
-        _host.Engine.SetService<IRemoteValues>(null!);
+        _host.Dispose();
+        _host = TestHost.Create();
         var manager = new SceneObject("RemoteConfig").AddComponent<RemoteConfigManager>();
         manager.DelegateDidLoad += () => _calls.Add(_host.Engine.Time.TimeAsDouble);
         manager.Setup();

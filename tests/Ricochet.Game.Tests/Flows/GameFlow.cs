@@ -104,7 +104,8 @@ internal sealed class GameFlow : IDisposable
 
         PlayingDataManager.I.CancelRetry();
         PlayingDataManager.I.SetStage(startStage);
-        Hands = new StageHands(Host, () => Shooter);
+        // Low on the stage: the title's hint and the skip button sit high.
+        Hands = new StageHands(Host, () => Shooter, touchHeight: 0.35f);
         engine.Scenes.LoadSceneAsync(MainScene.Name);
         Host.Step();
         Controller = MainScene.Controller(engine) ?? throw new InvalidOperationException("the main scene has no game controller");

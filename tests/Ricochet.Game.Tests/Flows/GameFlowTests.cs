@@ -276,4 +276,41 @@ public sealed class GameFlowTests
             "design game_start:stage_no_1", "progression Fail stage_1",
         }, flow.Analytics.Calls.Where(c => c.StartsWith("progression") || c.StartsWith("design")));
     }
+
+    [Fact]
+    public void The_retry_button_during_play_reloads_the_same_stage_as_a_retry_without_a_result()
+    {
+        using var flow = new GameFlow(ClearStages, startStage: 3);
+        flow.Hands.Tap();
+        Assert.Equal(Define.kInGameStatus.Playing, flow.Status);
+        var first = flow.Presenter;
+        flow.Host.Script.KeyPress(flow.Host.Engine.Time.FrameCount + 1, Key.R);
+        flow.Host.Run(2);
+        Assert.Equal(Define.kInGameStatus.Retry, first.Status);
+        flow.WaitForNextReveal(first);
+        Assert.Equal(3, flow.StageNo);
+        Assert.Equal(1, PlayingDataManager.I.RetryCount);
+        Assert.False(flow.OutGame._resultController!.IsShown);
+        Assert.Equal(0, UserDataHelper.GetHasCoin());
+        // The old stage went: the main scene and the new stage only.
+        Assert.Equal(2, flow.Host.Engine.Scenes.SceneCount);
+    }
+
+    [Fact]
+    public void Stages_asked_for_while_one_is_loading_end_in_one_stage_scene_of_the_last_stage_asked_for()
+    {
+        using var flow = new GameFlow(ClearStages);
+        var first = flow.Presenter;
+        flow.Controller.StartStage(5);
+        flow.Host.Step();
+        flow.Controller.StartStage(6);
+        flow.Host.Step();
+        flow.Controller.StartStage(7);
+        flow.WaitForNextReveal(first);
+        flow.Host.Run(30);
+        Assert.Equal(7, flow.StageNo);
+        Assert.Equal("LEVEL 7", flow.OutGame._titleController!._stageNoText!.Value);
+        Assert.Equal(2, flow.Host.Engine.Scenes.SceneCount);
+        Assert.Single(flow.Host.Engine.Scenes.ActiveScene.RootObjects, o => o.GetComponent<App.Game.TimeScope.InGameScope>() != null);
+    }
 }

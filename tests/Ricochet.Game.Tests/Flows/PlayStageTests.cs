@@ -88,21 +88,7 @@ public sealed class PlayStageTests
     }
 
     /// <summary>A wall close in front of the shooter and the enemy out of reach behind a second wall.</summary>
-    private const string ReturnStage = """
-        {
-          "version": 1,
-          "title": "Mirror",
-          "player": { "x": -2.8, "y": -6 },
-          "enemies": [ { "x": 2.8, "y": -6, "yaw": 270 } ],
-          "walls": [
-            { "x": 0, "y": -6.5, "w": 10, "h": 1 },
-            { "x": 0, "y": 7.5, "w": 10, "h": 1 },
-            { "x": -4.6, "y": 0.5, "w": 1, "h": 15 },
-            { "x": 4.6, "y": 0.5, "w": 1, "h": 15 },
-            { "x": -0.6, "y": 0.5, "w": 0.6, "h": 15 }
-          ]
-        }
-        """;
+    private const string ReturnStage = GameFlow.LossStage;
 
     [Fact]
     public void A_shot_that_comes_straight_back_kills_the_shooter_and_the_stage_is_lost()

@@ -9,15 +9,15 @@ namespace Ricochet.Game.Tests.Flows;
 /// A player's hands on a stage: presses, drags and taps through the scripted mouse, so they take the same path as a
 /// player's, and aiming by dragging until the guide path ends on a chosen shape.
 /// </summary>
-internal sealed class StageHands(HeadlessHost host, Func<StageTargetPresenter> shooter)
+internal sealed class StageHands(HeadlessHost host, Func<StageTargetPresenter> shooter, float touchHeight = 0.7f)
 {
     /// <summary>Fewest neighbouring aim steps that must all hit for an aim to count: a narrower run only grazes.</summary>
     public const int MinRun = 4;
 
     private Vector2 _pointer;
 
-    /// <summary>Where touches land: the middle of the lower half of the screen, away from the overlay's buttons.</summary>
-    public Vector2 TouchPoint { get; } = new(host.Engine.Screen.Width * 0.5f, host.Engine.Screen.Height * 0.7f);
+    /// <summary>Where touches land: halfway across, <paramref name="touchHeight"/> of the way up the frame, away from the buttons.</summary>
+    public Vector2 TouchPoint { get; } = new(host.Engine.Screen.Width * 0.5f, host.Engine.Screen.Height * touchHeight);
 
     /// <summary>How many aim steps the last run of hitting aims spanned.</summary>
     public int LastRun { get; private set; }
@@ -47,8 +47,12 @@ internal sealed class StageHands(HeadlessHost host, Func<StageTargetPresenter> s
         CurrentPointer = position;
     }
 
+    /// <summary>How far sideways, in pixels, the last drag went from where it was pressed to where it was lifted.</summary>
+    public float LastDrag { get; private set; }
+
     public void EndDrag()
     {
+        LastDrag = CurrentPointer.X - TouchPoint.X;
         host.Script.PointerUp(Next, CurrentPointer);
         host.Step();
         CurrentPointer = TouchPoint;

@@ -24,9 +24,12 @@ public static class OutGameScreens
         pill.RaycastTarget = false;
         title._stageNoText = FlowStyle.BoldLabel("StageNo", pill.Transform, Centre, Vector2.Zero, new Vector2(560f, 150f), UITitleController.StagePrefix + "1", FlowStyle.Title, Rgba.White);
 
-        var hint = Widgets.Label("TapToPlay", root.Transform, new Vector2(0.5f, 0.13f), Vector2.Zero, new Vector2(900f, 90f), "TAP TO PLAY", 54f, Rgba.White);
-        hint.Bold = true;
-        hint.SceneObject.AddComponent<Pulse>();
+        // Under the stage label, where no stage puts its characters.
+        var hint = Widgets.Image("TapToPlay", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(420f, 90f), FlowStyle.PanelSoft);
+        hint.CornerRadius = 45f;
+        hint.RaycastTarget = false;
+        FlowStyle.BoldLabel("TapToPlayText", hint.Transform, Centre, Vector2.Zero, new Vector2(420f, 90f), "TAP TO PLAY", 46f, Rgba.White);
+        hint.SceneObject.AddComponent<Pulse>().Low = 0.55f;
 
         var settings = Widgets.Button("SettingsButton", root.Transform, new Vector2(1f, 1f), new Vector2(-40f, -50f), new Vector2(120f, 120f), FlowStyle.PanelSoft, ImageShape.Rectangle);
         settings.GetComponent<Image>()!.CornerRadius = 60f;
@@ -122,8 +125,10 @@ public static class OutGameScreens
 
     public static Button Skip(Transform canvas)
     {
-        var size = new Vector2(580f, 150f);
-        var (button, _) = FlowStyle.CaptionButton("SkipButton", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 230f), size, FlowStyle.Sky, "SKIP LEVEL", 56f);
+        // Under the stage label and its hint, high over the stage: clear of the characters, who mostly stand low, and of
+        // the banner's strip.
+        var size = new Vector2(440f, 110f);
+        var (button, _) = FlowStyle.CaptionButton("SkipButton", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -545f), size, FlowStyle.Sky, "SKIP LEVEL", 50f);
         FlowStyle.AdBadge(button.Transform, size);
         return button;
     }

@@ -3,29 +3,29 @@ using Ricochet.Engine.UI;
 
 namespace Ricochet.Game.Content.Scenes;
 
-/// <summary>Breathes a label's or picture's opacity between <see cref="Low"/> and full, once per <see cref="Period"/>.</summary>
+/// <summary>Breathes the opacity of a picture or label and everything drawn on it between <see cref="Low"/> and full, once per <see cref="Period"/>.</summary>
 public sealed class Pulse : Component
 {
     public float Period = 1.4f;
     public float Low = 0.35f;
 
-    private Graphic? _graphic;
-    private float _base = 1f;
+    private Graphic[] _graphics = Array.Empty<Graphic>();
+    private float[] _base = Array.Empty<float>();
     private float _time;
 
     protected override void Awake()
     {
-        _graphic = GetComponent<Graphic>();
-        _base = _graphic?.Color.A ?? 1f;
+        _graphics = GetComponentsInChildren<Graphic>(true);
+        _base = _graphics.Select(g => g.Color.A).ToArray();
     }
 
     protected override void OnEnable() => _time = 0f;
 
     protected override void Update()
     {
-        if (_graphic == null) return;
         _time += Engine.Time.UnscaledDeltaTime;
         var wave = 0.5f + 0.5f * MathF.Cos(_time / Period * MathF.Tau);
-        _graphic.Color = _graphic.Color.WithAlpha(_base * (Low + (1f - Low) * wave));
+        var share = Low + (1f - Low) * wave;
+        for (var i = 0; i < _graphics.Length; i++) _graphics[i].Color = _graphics[i].Color.WithAlpha(_base[i] * share);
     }
 }

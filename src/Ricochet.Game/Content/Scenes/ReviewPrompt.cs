@@ -40,17 +40,18 @@ public sealed class ReviewPrompt : Component
         prompt.PageUrl = pageUrl;
         var panel = FlowStyle.Stretch("Panel", canvas.Transform);
         FlowStyle.Backdrop(panel.Transform, FlowStyle.Dim);
-        var card = FlowStyle.Card("Card", panel.Transform, Vector2.Zero, new Vector2(860f, 720f));
+        // Above the rectangle advertisement that the clear screen shows at the bottom.
+        var card = FlowStyle.Card("Card", panel.Transform, new Vector2(0f, 280f), new Vector2(860f, 760f));
         for (var i = 0; i < 5; i++)
         {
-            var star = Widgets.Image("Star" + i, card.Transform, new Vector2(0.5f, 1f), new Vector2(-240f + 120f * i, -110f), new Vector2(100f, 100f), FlowStyle.Gold, ImageShape.Star);
+            var star = Widgets.Image("Star" + i, card.Transform, new Vector2(0.5f, 1f), new Vector2(-240f + 120f * i, -40f), new Vector2(100f, 100f), FlowStyle.Gold, ImageShape.Star);
             star.RaycastTarget = false;
         }
-        FlowStyle.BoldLabel("Title", card.Transform, Centre, new Vector2(0f, 110f), new Vector2(800f, 100f), "Enjoying Ricochet?", FlowStyle.Heading, Rgba.White);
-        Widgets.Label("Body", card.Transform, Centre, new Vector2(0f, 0f), new Vector2(740f, 140f),
+        FlowStyle.BoldLabel("Title", card.Transform, Centre, new Vector2(0f, 150f), new Vector2(800f, 100f), "Enjoying Ricochet?", FlowStyle.Heading, Rgba.White);
+        Widgets.Label("Body", card.Transform, Centre, new Vector2(0f, 30f), new Vector2(740f, 140f),
             "A rating helps other players find the game.", FlowStyle.Body, FlowStyle.TextSoft);
-        prompt.RateButton = FlowStyle.CaptionButton("RateButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 210f), new Vector2(520f, 140f), FlowStyle.Go, "RATE").Button;
-        prompt.LaterButton = FlowStyle.CaptionButton("LaterButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 110f), FlowStyle.PanelSoft, "Not now", 48f).Button;
+        prompt.RateButton = FlowStyle.CaptionButton("RateButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(520f, 130f), FlowStyle.Go, "RATE").Button;
+        prompt.LaterButton = FlowStyle.CaptionButton("LaterButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(400f, 110f), FlowStyle.PanelSoft, "Not now", 48f).Button;
         prompt.RateButton.Clicked += () => prompt.Close(true);
         prompt.LaterButton.Clicked += () => prompt.Close(false);
         prompt._panel = panel;

@@ -59,6 +59,7 @@ public sealed partial class GameController : Component
     private IDisposable? _statusSubscription;
     private string? _pendingLoad;
     private bool _pendingUnload;
+    private bool _reloadWhenLoaded;
     private bool _revealed;
     private ResultData? _pendingResult;
     private Define.kInGameStatus _inGameStatus;
@@ -171,7 +172,14 @@ public sealed partial class GameController : Component
             Engine.Scenes.UnloadSceneAsync(loaded);
             return;
         }
+        // An unload under way loads the current stage's scene when it completes; a load under way prepares the current
+        // stage number, so only a different scene needs another load once it is in.
         if (_pendingUnload) return;
+        if (_pendingLoad != null)
+        {
+            _reloadWhenLoaded = _pendingLoad != gameType;
+            return;
+        }
         LoadStageScene();
     }
 
@@ -196,6 +204,10 @@ public sealed partial class GameController : Component
         _pendingLoad = null;
         _currentGameScene = scene;
         Engine.Scenes.SetActiveScene(scene);
+        if (!_reloadWhenLoaded) return;
+        _reloadWhenLoaded = false;
+        _pendingUnload = true;
+        Engine.Scenes.UnloadSceneAsync(scene);
     }
 
     private void OnLocatedGameController()

@@ -23,6 +23,7 @@ public sealed class UICoinText : Component, ITextLabel
     public Text? _mText;
 
     private IDisposable? _subscription;
+    private double _countingUntil;
 
     public string Text
     {
@@ -42,14 +43,27 @@ public sealed class UICoinText : Component, ITextLabel
 
     /// <summary>
     /// Counts up to the saved balance for <see cref="kCoinDrawStatus.UpdateWithAnimation"/> while visible; any other
-    /// value writes it at once. The <see cref="kCoinDrawStatus.None"/> that follows every request writes the balance,
-    /// and a count already running keeps stepping from there and ends on the same balance.
+    /// value writes it at once. The <see cref="kCoinDrawStatus.None"/> that follows every request leaves a running
+    /// count alone, which ends on the same balance, so the label does not flash the final number before counting.
     /// </summary>
     public void OnChangeDrawStatus(kCoinDrawStatus status)
     {
         var balance = UserDataHelper.GetHasCoin();
-        if (status == kCoinDrawStatus.UpdateWithAnimation && IsActiveAndEnabled) this.NumberAnimation(CountDuration, balance);
-        else Text = Format(balance);
+        if (status == kCoinDrawStatus.UpdateWithAnimation && IsActiveAndEnabled)
+        {
+            this.NumberAnimation(CountDuration, balance);
+            _countingUntil = Engine.Time.RealtimeSinceStartup + CountDuration;
+            return;
+        }
+        if (status == kCoinDrawStatus.None && Engine.Time.RealtimeSinceStartup < _countingUntil) return;
+        Text = Format(balance);
+    }
+
+    // A count stops when the label is hidden; shown again, it shows the balance.
+    protected override void OnEnable()
+    {
+        _countingUntil = 0;
+        if (_mText != null) Text = Format(UserDataHelper.GetHasCoin());
     }
 
     private static string Format(int coins) => coins.ToString(CultureInfo.InvariantCulture);
