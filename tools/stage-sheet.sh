@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
 # Renders every stage of content/stage.json under Xvfb and tiles the pictures, in play order and labelled with their
 # place and title, into one contact sheet.
-#   tools/stage-sheet.sh [OUT.png]     (default: stage-sheet.png; needs xvfb-run and ImageMagick)
+#   tools/stage-sheet.sh [OUT.png]     (default: dist/stage-sheet.png; needs xvfb-run and ImageMagick)
 set -euo pipefail
-cd "$(dirname "$0")/.."
-out=$(realpath -m "${1:-stage-sheet.png}")
+root=$(cd "$(dirname "$0")/.." && pwd)
+out=$(realpath -m "${1:-$root/dist/stage-sheet.png}")
+cd "$root"
+mkdir -p "$(dirname "$out")"
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
