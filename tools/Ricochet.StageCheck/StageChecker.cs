@@ -19,7 +19,7 @@ namespace Ricochet.StageCheck;
 public sealed record StageReport(StageCase Case, string Title, bool Cleared, Solution? Solution, int Attempts, string Detail, int Window = 0,
     IReadOnlyList<string>? Props = null, IReadOnlyList<string>? Rest = null, bool PlainWins = false, IReadOnlyList<string>? MuzzleInWalls = null)
 {
-    /// <summary>Fewest shots that clear the stage (the search tries every shorter sequence first); 0 when it does not clear.</summary>
+    /// <summary>Fewest shots that clear the stage, as far as the search sees (it tries shorter sequences first); 0 when it does not clear.</summary>
     public int Par => Cleared && Solution != null ? Solution.Shots.Count : 0;
 
     /// <summary>Degrees of aim that the winning window spans.</summary>
