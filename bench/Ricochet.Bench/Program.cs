@@ -15,10 +15,12 @@ public static class Program
 
     private static readonly Suite[] Suites =
     {
-        new("frame-loop", "frame loop, 1,000 updating objects: median time and bytes allocated per frame", FrameLoopSuite.RunQuick, typeof(FrameLoopSuite)),
-        new("predicted-path", "shot path bouncing 51 times between two walls: median time and bytes per call", _ => PredictedPathSuite.RunQuick(), null),
+        new("frame-loop", "frame loop, 1,000 updating objects, against a plain loop of virtual calls doing the same updates", FrameLoopSuite.RunQuick, typeof(FrameLoopSuite)),
+        new("predicted-path", "shot path bouncing 51 times between two walls, without and with 52 bodies on the stage, against bare Jitter2's tree", PredictedPathSuite.RunQuick, null),
         new("ingame-frame", "one headless in-game frame while the shooter aims on the richest stage: median time and bytes per frame", InGameFrameSuite.RunQuick, null),
-        new("physics-step", "one fixed step of a stage-sized scene (30 bodies, two ragdolls): median time and bytes per step", _ => PhysicsStepSuite.RunQuick(), null),
+        new("physics-step", "one fixed step of a live stage-sized scene (30 blocks, two ragdolls, kept moving) against bare Jitter2 stepping the same scene", PhysicsStepSuite.RunQuick, null),
+        new("window-cpu", "processor seconds of 600 frames at 60 fps in a window on the richest stage against a bare raylib loop drawing the same meshes; needs a display (xvfb-run)", WindowCpuSuite.Run, null),
+        new("startup", "cold start of Ricochet --headless --frames 1 against an empty console program built the same way", StartupSuite.Run, null),
         new(StageTransitionSuite.Name, "from the move to the next stage to that stage ready to uncover (unload, load, compose, prepare) on the richest stage, without the cover tweens: median time, and managed heap growth over 100 transitions", StageTransitionSuite.RunQuick, null),
         new(ColdStartSuite.Name, "from process start to the first stage in view and its title, offline, published build in a window, against a bare raylib window drawing one frame: medians and ratio; needs a display (xvfb-run)", ColdStartSuite.RunQuick, null),
         new("stage-scale", "generated stages of rising counts per kind of piece up to the stage limits: build time, memory held, and frames before and after everything in the stage is hit at once", StageScaleSuite.RunQuick, null),
@@ -27,6 +29,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == WindowCpuSuite.ChildFlag) return WindowCpuSuite.Child(args[1]);
         if (args.Contains(ColdStartSuite.BareArgument)) return ColdStartSuite.RunBareWindow();
         if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
         {

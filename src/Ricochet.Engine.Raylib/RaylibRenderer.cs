@@ -9,7 +9,9 @@ namespace Ricochet.Engine.Raylib;
 
 /// <summary>
 /// The engine's drawing phase: renders the main camera's view and then the canvases into a texture the size of
-/// the game frame; the host presents it letterboxed and can save it as a PNG.
+/// the game frame; the host presents it letterboxed and can save it as a PNG. When the frame fills the window and no
+/// capture is wanted, the host lets it draw straight into the window instead (<see cref="DrawIntoWindow"/>), which
+/// spares the software rasteriser a full-frame copy and a clear every frame.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderSystem, IDisposable
 {
@@ -29,7 +31,15 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
         _target = Raylib_cs.Raylib.LoadRenderTexture((int)frame.Width, (int)frame.Height);
     }
 
+    /// <summary>Set by the host before each frame: the frame fills the window, which has begun drawing.</summary>
+    public bool DrawIntoWindow { get; set; }
+
+    /// <summary>Whether the last <see cref="Render"/> drew into the window (nothing is left to present).</summary>
+    public bool DrewIntoWindow { get; private set; }
+
     public double LastDrawMicroseconds { get; private set; }
+    /// <summary>The stopwatch timestamp at which the last <see cref="Render"/> began.</summary>
+    public long LastDrawStart { get; private set; }
     public int LastDrawCalls { get; private set; }
     /// <summary>Bytes the last <see cref="Render"/> allocated on the calling thread.</summary>
     public long LastDrawAllocatedBytes { get; private set; }
@@ -46,6 +56,7 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
     public void Render()
     {
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        LastDrawStart = Stopwatch.GetTimestamp();
         _watch.Restart();
         _scene.DrawCalls = 0;
         _ui.DrawCalls = 0;
@@ -54,14 +65,16 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
         _ui.GatherGlyphs(events);
         events.UpdateLayout();
 
-        Raylib_cs.Raylib.BeginTextureMode(_target);
+        DrewIntoWindow = DrawIntoWindow;
+        if (!DrewIntoWindow) Raylib_cs.Raylib.BeginTextureMode(_target);
         var camera = world.MainCamera;
         Raylib_cs.Raylib.ClearBackground(camera != null ? RaylibConvert.Colour(camera.ClearColor) : new Color(24, 26, 32, 255));
         if (camera != null) DrawScene(world, camera);
         var mouse = _engine.Input.MousePosition;
         _ui.Draw(events, _target.Texture.Height, new Vector2(mouse.X, mouse.Y));
         _ads.Draw(_engine);
-        Raylib_cs.Raylib.EndTextureMode();
+        if (DrewIntoWindow) Rlgl.DrawRenderBatchActive();
+        else Raylib_cs.Raylib.EndTextureMode();
         LastDrawCalls = _scene.DrawCalls + _ui.DrawCalls + _ads.DrawCalls;
         LastDrawMicroseconds = _watch.Elapsed.TotalMicroseconds;
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -93,9 +106,10 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
         if (!full) Rlgl.Viewport(0, 0, w, h);
     }
 
-    /// <summary>Draws the game frame into the window at <paramref name="frame"/>.</summary>
+    /// <summary>Draws the game frame into the window at <paramref name="frame"/> (nothing to do when it was drawn there).</summary>
     public void Present(Rectangle frame)
     {
+        if (DrewIntoWindow) return;
         var tex = _target.Texture;
         var source = new Rectangle(0, 0, tex.Width, -tex.Height);
         Raylib_cs.Raylib.DrawTexturePro(tex, source, frame, Vector2.Zero, 0f, Color.White);

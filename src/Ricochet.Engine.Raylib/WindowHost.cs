@@ -123,6 +123,10 @@ public static class WindowHost
                 var now = clock.Elapsed.TotalSeconds;
                 var dt = Math.Clamp(now - last, 0.0, 0.25);
                 last = now;
+                // The frame is drawn into the window itself when it fills it; into its texture for letterboxing and captures.
+                renderer.DrawIntoWindow = options.ScreenshotPath == null
+                    && (int)frame.Width == Raylib_cs.Raylib.GetRenderWidth() && (int)frame.Height == Raylib_cs.Raylib.GetRenderHeight();
+                Raylib_cs.Raylib.BeginDrawing();
                 var allocBefore = GC.GetAllocatedBytesForCurrentThread();
                 var tickStart = clock.Elapsed.TotalMicroseconds;
                 engine.Tick(frames == 0 ? 1.0 / Math.Max(1, options.TargetFps) : dt);
@@ -133,12 +137,22 @@ public static class WindowHost
                 var shot = options.ScreenshotPath != null && options.Frames > 0 && frames >= options.Frames;
                 if (shot) exitCode = renderer.Capture(options.ScreenshotPath!) ? 0 : 4;
 
-                Raylib_cs.Raylib.BeginDrawing();
-                Raylib_cs.Raylib.ClearBackground(Color.Black);
-                renderer.Present(frame);
+                if (!renderer.DrewIntoWindow)
+                {
+                    Raylib_cs.Raylib.ClearBackground(Color.Black);
+                    renderer.Present(frame);
+                }
+                var fullUs = 0.0;
+                if (options.FinishGpuWork)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    OpenGl.Finish();
+                    fullUs = Stopwatch.GetElapsedTime(renderer.LastDrawStart).TotalMicroseconds;
+                }
                 Raylib_cs.Raylib.EndDrawing();
                 audio?.Update();
-                options.FrameCallback?.Invoke(new FrameStats(frames, tickUs, renderer.LastDrawMicroseconds, renderer.LastDrawCalls, allocated, renderer.LastDrawAllocatedBytes));
+                options.FrameCallback?.Invoke(new FrameStats(frames, tickUs, renderer.LastDrawMicroseconds, renderer.LastDrawCalls, allocated,
+                    renderer.LastDrawAllocatedBytes, fullUs));
 
                 if (shot) break;
                 if (options.ScreenshotPath == null && options.Frames > 0 && frames >= options.Frames) break;

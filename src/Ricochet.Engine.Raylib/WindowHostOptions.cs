@@ -25,12 +25,20 @@ public sealed class WindowHostOptions
     /// <summary>Opens no audio device (silent playback).</summary>
     public bool Mute { get; set; }
     public EngineOptions? Engine { get; set; }
+    /// <summary>
+    /// Waits for the GPU to finish each frame before presenting it, so that <see cref="FrameStats.FullMicroseconds"/>
+    /// holds the frame's whole drawing cost (benchmarks; it costs the overlap of CPU and GPU work).
+    /// </summary>
+    public bool FinishGpuWork { get; set; }
     /// <summary>Called after every frame with its figures (benchmarks).</summary>
     public Action<FrameStats>? FrameCallback { get; set; }
 }
 
 /// <summary>
 /// Figures of one frame of the window host: the whole engine tick, and within it the drawing phase (time, draw calls
-/// and bytes allocated); presenting and waiting for the next frame are outside both.
+/// and bytes allocated); presenting and waiting for the next frame are outside both. With
+/// <see cref="WindowHostOptions.FinishGpuWork"/>, <see cref="FullMicroseconds"/> runs from the start of the drawing phase
+/// until the GPU has finished the frame, letterboxing included (0 otherwise).
 /// </summary>
-public readonly record struct FrameStats(long Frame, double TickMicroseconds, double DrawMicroseconds, int DrawCalls, long AllocatedBytes, long DrawAllocatedBytes);
+public readonly record struct FrameStats(long Frame, double TickMicroseconds, double DrawMicroseconds, int DrawCalls, long AllocatedBytes,
+    long DrawAllocatedBytes, double FullMicroseconds = 0);

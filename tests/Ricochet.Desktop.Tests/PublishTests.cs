@@ -13,8 +13,10 @@ public sealed class PublishTests
         var output = Path.Combine(Path.GetTempPath(), "ricochet-publish-" + Guid.NewGuid().ToString("N"));
         try
         {
+            // Without the ahead-of-time compilation: it changes nothing checked here and would add most of a minute
+            // to every test run after a change (the start-up bench runs the compiled folder).
             var (code, log) = Run("dotnet", null, "publish", Path.Combine(RepositoryRoot(), "src", "Ricochet.Desktop"),
-                "-c", "Release", "-r", "linux-x64", "--self-contained", "-o", output, "-nologo");
+                "-c", "Release", "-r", "linux-x64", "--self-contained", "-p:PublishReadyToRun=false", "-o", output, "-nologo");
             Assert.True(code == 0, log);
             foreach (var file in new[] { "Ricochet", "libraylib.so", "content/stage.json", "content/icon.png", "ricochet.desktop", "install-desktop-entry.sh" })
                 Assert.True(File.Exists(Path.Combine(output, file)), $"{file} is missing from the published folder");

@@ -25,27 +25,14 @@ public static class InGameFrameSuite
     public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick(bool quick)
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        GameServiceLocator.Reset();
         using var host = new HeadlessHost(new EngineOptions { ContentDirectory = content });
         var engine = host.Engine;
-        var (frameNo, pieces) = RichestStage(engine);
-        GameSetup.Configure(engine, new InGameScene.PlacedStage(frameNo, kPlayerType.Hunter, kEnemyType.Soldier));
-
-        IInGameController? controller = null;
-        GameServiceLocator.OnLocatedGameController += () =>
-        {
-            controller = GameServiceLocator.GetGameController();
-            controller!.ObservableStatus.Subscribe(s =>
-            {
-                if (s == App.Core.Const.Define.kInGameStatus.PlayStart) controller.PlayStart();
-            });
-            controller.Prepare(1, false, () => { });
-        };
-        engine.Scenes.Register("Main", _ => { });
-        engine.Scenes.LoadSceneAsync("Main");
+        var stage = RichestStageSession.Begin(engine);
+        var (frameNo, pieces) = (stage.FrameNo, stage.Pieces);
         host.Step();
-        engine.Scenes.LoadSceneAsync(InGameScene.Name, LoadSceneMode.Additive);
-        if (!host.RunUntil(() => controller != null, 120)) throw new InvalidOperationException("the stage did not load");
+        stage.LoadInGame();
+        if (!host.RunUntil(() => stage.Controller != null, 120)) throw new InvalidOperationException("the stage did not load");
+        var controller = stage.Controller;
 
         // Press and hold past the tap threshold: from then on every move event aims. The finger is a plain input
         // source, so that the measured frames hold only the game's own allocations.
@@ -64,29 +51,30 @@ public static class InGameFrameSuite
             host.Step();
         }
 
-        int warmup = quick ? 120 : 600, batches = 31, callsPerBatch = quick ? 20 : 60;
-        var (median, bytes) = QuickMeasure.Run(Frame, warmup, batches, callsPerBatch);
+        // The start of play (the first frames of the aim, code not yet tiered up), then the steady state.
+        int batches = 31, callsPerBatch = quick ? 20 : 60;
+        var start = QuickMeasure.Start(Frame, 30);
+        QuickMeasure.WarmUp(Frame, callsPerBatch, minWarmupSeconds: quick ? 1.5 : 4);
+        var (median, bytes) = QuickMeasure.Run(Frame, warmup: 0, batches, callsPerBatch);
 
-        // The guide path array is the one allocation the frame is allowed. Its size follows the aim, so it is found for
-        // every aim over one whole sweep and then averaged over the aims of the measured frames.
-        double pathBytes = 0;
+        // The guide path array is the one allocation the frame is allowed. Its size follows the aim (and the shooter's
+        // pose), so frame by frame the path of the state the frame left is asked for again, outside the counted bytes,
+        // and its array's size is taken off that frame's allocation.
+        double pathBytes = 0, beyondPath = 0;
         if (shooter != null)
         {
-            var bytesAt = new Dictionary<int, long>();
-            for (var i = 0; i < 240; i++)
+            const int Counted = 300;
+            for (var i = 0; i < Counted; i++)
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 Frame();
-                bytesAt[x] = ArrayBytes(shooter.PredictGuidePath().Length, 12);
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                var array = ArrayBytes(shooter.PredictGuidePath().Length, 12);
+                pathBytes += array;
+                beyondPath += frameBytes - array;
             }
-            var (ax, asweep) = (0, 1);
-            for (var i = 0; i < warmup; i++) (ax, asweep) = NextAim(ax, asweep);
-            var measured = batches * callsPerBatch;
-            for (var i = 0; i < measured; i++)
-            {
-                (ax, asweep) = NextAim(ax, asweep);
-                pathBytes += bytesAt[ax];
-            }
-            pathBytes /= measured;
+            pathBytes /= Counted;
+            beyondPath /= Counted;
         }
 
         // Where the frame goes: the engine's phases over one more sweep, then the physics step and the guide path alone.
@@ -115,7 +103,8 @@ public static class InGameFrameSuite
         var (path, _) = shooter == null ? (0, 0) : QuickMeasure.Run(() => shooter.PredictGuidePath(), warmup: 60, batches: 15, callsPerBatch: 20);
         yield return ("stage", frameNo, "");
         yield return ("pieces", pieces, "");
-        yield return ("median", median, "us");
+        yield return ("steady", median, "us");
+        yield return ("start", start, "us");
         yield return ("alloc", bytes, "B/frame");
         yield return ("phase-input", phases.Input, "us");
         yield return ("phase-fixed-update", phases.FixedUpdate, "us");
@@ -129,7 +118,7 @@ public static class InGameFrameSuite
         yield return ("animators", animation, "us");
         yield return ("render-world", effects, "us");
         yield return ("path-array", pathBytes, "B/frame");
-        yield return ("alloc-beyond-path", Math.Max(0, bytes - pathBytes), "B/frame");
+        yield return ("alloc-beyond-path", Math.Max(0, beyondPath), "B/frame");
     }
 
     // The finger sweeps 60 pixels (42°) each way so that the aim stays within the stage's useful range.
@@ -172,4 +161,40 @@ public static class InGameFrameSuite
         }
         return best;
     }
+}
+
+/// <summary>
+/// The shipped stage with the most enemies, hostages, objects and walls, started through the game controller as the
+/// game starts it: <see cref="Begin"/> configures the game and loads the main scene, <see cref="LoadInGame"/> (a frame
+/// later) adds the in-game scene; the controller prepares and starts play once it is located.
+/// </summary>
+internal sealed class RichestStageSession
+{
+    public int FrameNo { get; private init; }
+    public int Pieces { get; private init; }
+    public IInGameController? Controller { get; private set; }
+    private EngineContext _engine = null!;
+
+    public static RichestStageSession Begin(EngineContext engine)
+    {
+        GameServiceLocator.Reset();
+        var best = InGameFrameSuite.RichestStage(engine);
+        var session = new RichestStageSession { FrameNo = best.FrameNo, Pieces = best.Pieces, _engine = engine };
+        GameSetup.Configure(engine, new InGameScene.PlacedStage(best.FrameNo, kPlayerType.Hunter, kEnemyType.Soldier));
+        GameServiceLocator.OnLocatedGameController += () =>
+        {
+            var controller = GameServiceLocator.GetGameController()!;
+            controller.ObservableStatus.Subscribe(s =>
+            {
+                if (s == App.Core.Const.Define.kInGameStatus.PlayStart) controller.PlayStart();
+            });
+            controller.Prepare(1, false, () => { });
+            session.Controller = controller;
+        };
+        engine.Scenes.Register("Main", _ => { });
+        engine.Scenes.LoadSceneAsync("Main");
+        return session;
+    }
+
+    public void LoadInGame() => _engine.Scenes.LoadSceneAsync(InGameScene.Name, LoadSceneMode.Additive);
 }

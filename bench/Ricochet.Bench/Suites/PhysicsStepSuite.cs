@@ -5,54 +5,140 @@ using Ricochet.Engine.Physics;
 
 namespace Ricochet.Bench.Suites;
 
-/// <summary>One fixed physics step of a stage-sized scene: 30 dynamic bodies and two ragdolls of 11 limbs.</summary>
+/// <summary>
+/// One fixed physics step of a live stage-sized scene: 30 dynamic blocks and two ragdolls of 11 limbs (52 bodies) in
+/// a closed box, each body kicked upwards at its own moment every 40 steps so that the scene never settles. The same
+/// scene built in a bare Jitter2 world and kicked alike is stepped in alternating batches in the same run.
+/// </summary>
 public static class PhysicsStepSuite
 {
     public const string Name = "physics-step";
+    private const int KickPeriod = 40;
 
-    public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick()
+    public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick(bool quick)
     {
         using var host = new HeadlessHost(new EngineOptions());
         var world = PhysicsWorld.Of(host.Engine);
+        var (bodies, joints) = BuildLiveScene();
+        using var bare = BareJitter.Mirror(world, bodies, joints);
+        var dt = host.Engine.Time.FixedDeltaTime;
+
+        long engineSteps = 0, bareSteps = 0;
+        void EngineStep()
+        {
+            var step = engineSteps++;
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                if (Kicked(step, i, out var kick)) bodies[i].AddForce(kick, ForceMode.VelocityChange);
+            }
+            world.FixedStep(dt);
+        }
+        void BareStep()
+        {
+            var step = bareSteps++;
+            for (var i = 0; i < bare.Bodies.Count; i++)
+            {
+                if (!Kicked(step, i, out var kick)) continue;
+                var body = bare.Bodies[i];
+                body.Velocity += kick;
+                body.SetActivationState(true);
+            }
+            bare.Step(dt);
+        }
+
+        // The start of play: the first steps of a fresh process, code not yet tiered up, pools filling.
+        var start = QuickMeasure.Start(EngineStep, 30);
+        for (var i = 0; i < 30; i++) BareStep();
+        // Jitter2 grows its contact pools the first time bodies touch, and keeps them: averaged over the first steps.
+        const int FirstTouchSteps = 300;
+        for (var i = 0; i < FirstTouchSteps; i++)
+        {
+            EngineStep();
+            BareStep();
+        }
+        var firstTouch = world.SolverAllocatedBytes / (double)(FirstTouchSteps + 30);
+
+        var (median, raw) = QuickMeasure.Interleaved(EngineStep, BareStep, batches: quick ? 31 : 101, callsPerBatch: 20, minWarmupSeconds: quick ? 1.5 : 4);
+
+        // Awake bodies over the steady window, and what a warm step allocates.
+        var awake = 0.0;
+        var bareAwake = 0.0;
+        const int Sampled = 200;
+        var solverSteady = world.SolverAllocatedBytes;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < Sampled; i++)
+        {
+            EngineStep();
+            awake += AwakeCount(bodies);
+        }
+        var later = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)Sampled;
+        var laterSolver = (world.SolverAllocatedBytes - solverSteady) / (double)Sampled;
+        for (var i = 0; i < Sampled; i++)
+        {
+            BareStep();
+            bareAwake += bare.AwakeCount();
+        }
+
+        yield return ("bodies", bodies.Count, "");
+        yield return ("on-stage", bodies.Count(b => b.Position.Y > -1f && MathF.Abs(b.Position.X) < 4f && MathF.Abs(b.Position.Z) < 2.5f), "");
+        yield return ("awake", awake / Sampled, "");
+        yield return ("awake-raw", bareAwake / Sampled, "");
+        yield return ("median", median, "us");
+        yield return ("raw-median", raw, "us");
+        yield return ("ratio-raw", median / raw, "");
+        yield return ("start", start, "us");
+        yield return ("alloc-first-touch", firstTouch, "B/step");
+        yield return ("alloc-later", later, "B/step");
+        yield return ("alloc-later-jitter2", laterSolver, "B/step");
+    }
+
+    private static int AwakeCount(List<Rigidbody> bodies)
+    {
+        var n = 0;
+        for (var i = 0; i < bodies.Count; i++) if (!bodies[i].IsSleeping) n++;
+        return n;
+    }
+
+    private static bool Kicked(long step, int body, out Vector3 kick)
+    {
+        kick = default;
+        if ((step + body * 7) % KickPeriod != 0) return false;
+        kick = new Vector3(((body * 37) % 7 - 3) * 0.5f, 4.5f, 0f);
+        return true;
+    }
+
+    /// <summary>The stage of the guide-path suite closed by two panes, 30 blocks and two ragdolls; returns the bodies and joints.</summary>
+    internal static (List<Rigidbody> Bodies, List<Joint> Joints) BuildLiveScene()
+    {
         PredictedPathSuite.BuildStage();
+        Pane(-2.2f);
+        Pane(2.2f);
+        var bodies = new List<Rigidbody>();
+        var joints = new List<Joint>();
         for (var i = 0; i < 30; i++)
         {
             var obj = new SceneObject("block");
             obj.Transform.Position = new Vector3(-3 + (i % 6) * 1.1f, 1 + (i / 6) * 1.6f, 0);
             obj.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
-            obj.AddComponent<Rigidbody>();
+            bodies.Add(obj.AddComponent<Rigidbody>());
         }
-        Ragdoll(new Vector3(-2, 8, 1));
-        Ragdoll(new Vector3(2, 8, 1));
-        host.Run(5);
-        // Keep the scene awake and moving: the measured step is one of a live stage, not of sleeping bodies.
-        var dt = host.Engine.Time.FixedDeltaTime;
-        const int Warmup = 120, Batches = 31, CallsPerBatch = 20;
-        for (var i = 0; i < Warmup; i++) world.FixedStep(dt);
-        var solverBefore = world.SolverAllocatedBytes;
-        var (median, bytes) = QuickMeasure.Run(() => world.FixedStep(dt), warmup: 0, batches: Batches, callsPerBatch: CallsPerBatch);
-        var solver = (world.SolverAllocatedBytes - solverBefore) / (double)(Batches * CallsPerBatch);
-        var ours = Math.Max(0, bytes - solver);
-
-        // The same scene later on, once the pairs that come to touch have touched.
-        for (var i = 0; i < 600; i++) world.FixedStep(dt);
-        var (_, laterBytes) = QuickMeasure.Run(() => world.FixedStep(dt), warmup: 0, batches: Batches, callsPerBatch: CallsPerBatch);
-
-        if (solver > 0)
+        foreach (var at in new[] { new Vector3(-2, 8, 1), new Vector3(2, 8, 1) })
         {
-            Console.WriteLine("note: the step's allocation is made inside Jitter2's World.Step: the first contact of a body pair");
-            Console.WriteLine("      takes a new arbiter (World.CreateArbiter, when its pool is empty, growing the arbiter table) and");
-            Console.WriteLine("      fills the bodies' contact sets (IslandHelper.ArbiterCreated); both are kept and reused afterwards.");
-            Console.WriteLine("      alloc-engine is what the engine's own sync, contact scan and events allocate; --alloc-profile lists the sites.");
+            var root = Ragdoll(at);
+            root.GetComponentsInChildren(bodies);
+            root.GetComponentsInChildren(joints);
         }
-        yield return ("median", median, "us");
-        yield return ("alloc", bytes, "B/step");
-        yield return ("alloc-jitter2", solver, "B/step");
-        yield return ("alloc-engine", ours, "B/step");
-        yield return ("alloc-later", laterBytes, "B/step");
+        return (bodies, joints);
     }
 
-    private static void Ragdoll(Vector3 at)
+    private static void Pane(float z)
+    {
+        var obj = new SceneObject("pane");
+        obj.Transform.Position = new Vector3(0, 5.5f, z);
+        obj.AddComponent<BoxCollider>().Size = new Vector3(10, 13, 0.2f);
+    }
+
+    private static SceneObject Ragdoll(Vector3 at)
     {
         var root = new SceneObject("ragdoll");
         root.Transform.Position = at;
@@ -66,6 +152,7 @@ public static class PhysicsStepSuite
             var thigh = Limb(hips, new Vector3(0.12f * side, -0.4f, 0), new Vector3(0.15f, 0.45f, 0.15f), hips, false);
             Limb(thigh, new Vector3(0, -0.48f, 0), new Vector3(0.12f, 0.45f, 0.12f), thigh, true);
         }
+        return root;
     }
 
     private static SceneObject Limb(SceneObject parent, Vector3 local, Vector3 size, SceneObject? connected, bool hinge)

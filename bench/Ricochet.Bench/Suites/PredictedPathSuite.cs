@@ -1,5 +1,7 @@
 using System.Numerics;
 using App.Game.Service;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Physics;
@@ -8,29 +10,93 @@ namespace Ricochet.Bench.Suites;
 
 /// <summary>
 /// The guide path in a stage-sized scene: a shot bouncing 51 times between two walls, with the stage's floor,
-/// ceiling, blocks and characters around it.
+/// ceiling, blocks and characters around it; then the same with the 52 bodies of the physics-step suite on the stage.
+/// Each is timed in alternating batches with the same rays cast straight into Jitter2's tree.
 /// </summary>
 public static class PredictedPathSuite
 {
     public const string Name = "predicted-path";
 
-    public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick()
+    public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick(bool quick)
     {
-        using var host = new HeadlessHost(new EngineOptions());
-        PhysicsWorld.Of(host.Engine);
-        BuildStage();
-        host.Step();
+        var figures = new List<(string, double, string)>();
+        using (var host = new HeadlessHost(new EngineOptions()))
+        {
+            PhysicsWorld.Of(host.Engine);
+            BuildStage();
+            host.Step();
+            var points = Measure(host, "", quick, figures, null);
+            // 50 reflections kept, the 51st hit ends the path.
+            if (points != 51) throw new InvalidOperationException($"expected the origin and 50 hit points, got {points} points");
+        }
+
+        // The same stage with the 52 bodies of the physics-step suite fallen onto it. Before each path every body's
+        // shapes are posed again, as after a step in which all of them moved, so that cost is counted too; then the
+        // same with the bodies at rest (a step that moved none of them).
+        using (var host = new HeadlessHost(new EngineOptions()))
+        {
+            var world = PhysicsWorld.Of(host.Engine);
+            var (bodies, _) = PhysicsStepSuite.BuildLiveScene();
+            for (var i = 0; i < 60; i++) world.FixedStep(host.Engine.Time.FixedDeltaTime);
+            figures.Add(("bodies", bodies.Count, ""));
+            Measure(host, "-bodies", quick, figures, world.InvalidateBodyShapeSet);
+            Measure(host, "-bodies-resting", quick, figures, world.InvalidateBodyShapes);
+        }
+        return figures;
+    }
+
+    /// <summary>
+    /// Times the path against the same rays (every cast of the path, recorded from one call) cast straight into
+    /// Jitter2's tree of the same world (no engine query, a filter that only drops shapes holding the origin), in
+    /// alternating batches.
+    /// </summary>
+    private static int Measure(HeadlessHost host, string suffix, bool quick, List<(string, double, string)> figures, Action? afterStep)
+    {
+        var world = PhysicsWorld.Of(host.Engine);
         var service = new CalcPredictedPathService(host.Engine);
         var origin = new Vector3(0, 1, 0);
         var direction = Vector3.Normalize(new Vector3(1f, 0.002f, 0f));
-        var points = service.Execute(origin, direction, 50, -1, Array.Empty<string>()).Length;
-        // 51 casts: 50 reflections kept, the 51st hit ends the path.
-        if (points != 51) throw new InvalidOperationException($"expected the origin and 50 hit points, got {points} points");
+        var path = service.Execute(origin, direction, 50, -1, Array.Empty<string>());
+        var rays = Rays(world, service, origin, direction);
+        var tree = world.JitterWorld.DynamicTree;
 
-        var (median, bytes) = QuickMeasure.Run(() => service.Execute(origin, direction, 50, -1, Array.Empty<string>()));
-        var arrayBytes = ArrayBytes(points);
-        yield return ("median", median, "us");
-        yield return ("alloc", Math.Max(0, bytes - arrayBytes), "B/call");
+        void Ours()
+        {
+            afterStep?.Invoke();
+            service.Execute(origin, direction, 50, -1, Array.Empty<string>());
+        }
+        void Raw()
+        {
+            for (var i = 0; i < rays.Length; i++) tree.RayCast(rays[i].Origin, rays[i].Direction, rays[i].Reach, null, OutsideOrigin, out _, out _, out _);
+        }
+
+        if (suffix.Length == 0) figures.Add(("start", QuickMeasure.Start(Ours, 30), "us"));
+        var (median, raw) = QuickMeasure.Interleaved(Ours, Raw, batches: 31, callsPerBatch: 200, minWarmupSeconds: quick ? 1 : 3);
+        var (_, bytes) = QuickMeasure.Run(Ours, warmup: 0, batches: 5, callsPerBatch: 200);
+        figures.Add(("casts" + suffix, rays.Length, ""));
+        figures.Add(("median" + suffix, median, "us"));
+        figures.Add(("raw" + suffix, raw, "us"));
+        figures.Add(("ratio-raw" + suffix, median / raw, ""));
+        figures.Add(("alloc" + suffix, Math.Max(0, bytes - ArrayBytes(path.Length)), "B/call"));
+        return path.Length;
+    }
+
+    private static readonly DynamicTree.RayCastFilterPost OutsideOrigin = result => result.Normal != JVector.Zero;
+
+    /// <summary>Every ray one path casts (reflections and the probes after them), as the engine's query was asked.</summary>
+    private static (JVector Origin, JVector Direction, float Reach)[] Rays(PhysicsWorld world, CalcPredictedPathService service, Vector3 origin, Vector3 direction)
+    {
+        var rays = new List<(JVector, JVector, float)>();
+        world.RayObserver = (o, d, reach) => rays.Add((o, Vector3.Normalize(d), reach));
+        try
+        {
+            service.Execute(origin, direction, 50, -1, Array.Empty<string>());
+        }
+        finally
+        {
+            world.RayObserver = null;
+        }
+        return rays.ToArray();
     }
 
     private static long ArrayBytes(int points)

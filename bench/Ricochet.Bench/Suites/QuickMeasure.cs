@@ -2,21 +2,97 @@ using System.Diagnostics;
 
 namespace Ricochet.Bench.Suites;
 
-/// <summary>Stopwatch timing after a warm-up: median microseconds per call over batches, and bytes allocated per call.</summary>
+/// <summary>Stopwatch timing: median microseconds per call over batches, and bytes allocated per call.</summary>
 internal static class QuickMeasure
 {
+    /// <summary>After a fixed warm-up of <paramref name="warmup"/> calls.</summary>
     public static (double MedianMicroseconds, double BytesPerCall) Run(Action call, int warmup = 200, int batches = 31, int callsPerBatch = 200)
     {
         for (var i = 0; i < warmup; i++) call();
+        return Batches(call, batches, callsPerBatch);
+    }
+
+    /// <summary>
+    /// The steady state: calls are warmed up in windows of <paramref name="callsPerBatch"/> × 15 until the runtime has
+    /// tiered the code up and the window's median stops moving (two windows in a row within 3 % of each other, after
+    /// at least <paramref name="minWarmupSeconds"/>), then measured.
+    /// </summary>
+    public static (double MedianMicroseconds, double BytesPerCall) Steady(Action call, int batches = 31, int callsPerBatch = 200,
+        double minWarmupSeconds = 1.0, double maxWarmupSeconds = 8.0)
+    {
+        WarmUp(call, callsPerBatch, minWarmupSeconds, maxWarmupSeconds);
+        return Batches(call, batches, callsPerBatch);
+    }
+
+    /// <summary>Warms <paramref name="call"/> up until its figure stops moving (see <see cref="Steady"/>); returns the seconds spent.</summary>
+    public static double WarmUp(Action call, int callsPerBatch, double minWarmupSeconds = 1.0, double maxWarmupSeconds = 8.0)
+    {
+        var clock = Stopwatch.StartNew();
+        var previous = double.NaN;
+        var window = new double[15];
+        while (clock.Elapsed.TotalSeconds < maxWarmupSeconds)
+        {
+            for (var b = 0; b < window.Length; b++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                for (var i = 0; i < callsPerBatch; i++) call();
+                window[b] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            }
+            Array.Sort(window);
+            var median = window[window.Length / 2];
+            if (clock.Elapsed.TotalSeconds >= minWarmupSeconds && Math.Abs(median - previous) <= 0.03 * previous) break;
+            previous = median;
+        }
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The first <paramref name="calls"/> calls of a fresh process, timed one by one: what the start of play costs.</summary>
+    public static double Start(Action call, int calls = 30)
+    {
+        var samples = new double[calls];
+        for (var i = 0; i < calls; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            call();
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        Array.Sort(samples);
+        return samples[calls / 2];
+    }
+
+    /// <summary>
+    /// Two calls doing the same work (ours and a baseline) warmed up to their steady states and then timed in
+    /// alternating batches, so that both see the same machine: the medians of each, microseconds per call.
+    /// </summary>
+    public static (double A, double B) Interleaved(Action a, Action b, int batches = 31, int callsPerBatch = 20, double minWarmupSeconds = 1.0)
+    {
+        WarmUp(a, callsPerBatch, minWarmupSeconds);
+        WarmUp(b, callsPerBatch, minWarmupSeconds);
+        var sa = new double[batches];
+        var sb = new double[batches];
+        for (var i = 0; i < batches; i++)
+        {
+            sa[i] = Batch(a, callsPerBatch);
+            sb[i] = Batch(b, callsPerBatch);
+        }
+        Array.Sort(sa);
+        Array.Sort(sb);
+        return (sa[batches / 2], sb[batches / 2]);
+    }
+
+    private static double Batch(Action call, int calls)
+    {
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < calls; i++) call();
+        return Stopwatch.GetElapsedTime(start).TotalMicroseconds / calls;
+    }
+
+    private static (double MedianMicroseconds, double BytesPerCall) Batches(Action call, int batches, int callsPerBatch)
+    {
         var samples = new double[batches];
         AllocationMarkers.Begin();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var b = 0; b < batches; b++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            for (var i = 0; i < callsPerBatch; i++) call();
-            samples[b] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / callsPerBatch;
-        }
+        for (var b = 0; b < batches; b++) samples[b] = Batch(call, callsPerBatch);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         AllocationMarkers.End();
         Array.Sort(samples);

@@ -11,8 +11,10 @@ namespace Ricochet.Bench.Suites;
 
 /// <summary>
 /// Drawing a stage-sized scene through the raylib window host: 40 lit meshes, a 50-point guide line, 200 particles
-/// and a dozen widgets. Figures are of the drawing phase alone (scene and canvases into the frame texture); presenting
-/// the frame and waiting for the next one are outside it. Needs a display: run it under xvfb-run off-screen.
+/// and a dozen widgets. <c>median</c> is the drawing phase's submission (scene and canvases into the frame texture);
+/// <c>full</c> runs from the start of that phase until the GPU has finished the frame, letterboxed into the window.
+/// Waiting for the next frame is outside both. Steady-state figures follow two seconds of warm-up; <c>start</c> is the
+/// submission over the first frames. Needs a display: run it under xvfb-run off-screen.
 /// </summary>
 public static class RenderSuite
 {
@@ -20,7 +22,8 @@ public static class RenderSuite
     public const int MeshCount = 40;
     public const int GuidePoints = 50;
     public const int ParticleCount = 200;
-    private const int WarmupFrames = 60;
+    private const int WarmupFrames = 120;
+    private const int StartFrames = 30;
     private const int MeasuredFrames = 600;
 
     public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick()
@@ -29,6 +32,8 @@ public static class RenderSuite
             throw new InvalidOperationException("the render suite opens a window: run it under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
 
         var draw = new List<double>(MeasuredFrames);
+        var full = new List<double>(MeasuredFrames);
+        var start = new List<double>(StartFrames);
         var calls = new List<int>(MeasuredFrames);
         long drawBytes = 0, tickBytes = 0;
         var particles = new List<int>(MeasuredFrames);
@@ -38,12 +43,15 @@ public static class RenderSuite
             Title = "Ricochet render bench",
             Mute = true,
             Frames = WarmupFrames + MeasuredFrames,
+            FinishGpuWork = true,
             FrameCallback = stats =>
             {
+                if (stats.Frame <= StartFrames) start.Add(stats.DrawMicroseconds);
                 if (stats.Frame == WarmupFrames) AllocationMarkers.Begin();
                 if (stats.Frame <= WarmupFrames) return;
                 if (stats.Frame == WarmupFrames + MeasuredFrames) AllocationMarkers.End();
                 draw.Add(stats.DrawMicroseconds);
+                full.Add(stats.FullMicroseconds);
                 calls.Add(stats.DrawCalls);
                 drawBytes += stats.DrawAllocatedBytes;
                 tickBytes += stats.AllocatedBytes;
@@ -54,10 +62,15 @@ public static class RenderSuite
         if (draw.Count != MeasuredFrames) throw new InvalidOperationException($"expected {MeasuredFrames} measured frames, got {draw.Count}");
 
         draw.Sort();
+        full.Sort();
         calls.Sort();
         particles.Sort();
         yield return ("median", draw[draw.Count / 2] / 1000.0, "ms/frame");
+        yield return ("full", full[full.Count / 2] / 1000.0, "ms/frame");
+        yield return ("full-p95", full[full.Count * 95 / 100] / 1000.0, "ms/frame");
         yield return ("p95", draw[draw.Count * 95 / 100] / 1000.0, "ms/frame");
+        start.Sort();
+        yield return ("start", start[start.Count / 2] / 1000.0, "ms/frame");
         yield return ("draw-calls", calls[calls.Count / 2], "/frame");
         yield return ("particles", particles[particles.Count / 2], "");
         yield return ("alloc", drawBytes / (double)MeasuredFrames, "B/frame");

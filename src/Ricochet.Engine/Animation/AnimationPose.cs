@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Mathematics;
-using System.Runtime.CompilerServices;
 
 namespace Ricochet.Engine.Animation;
 
@@ -52,7 +51,6 @@ public sealed class AnimationPose
     }
 
     /// <summary>Writes the gathered values to the bones.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Apply()
     {
         for (var i = 0; i < _touched.Count; i++)
@@ -79,7 +77,6 @@ public sealed class AnimationPose
         _touched.Add(e);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Entry Find(string name)
     {
         if (_bones.TryGetValue(name, out var e))

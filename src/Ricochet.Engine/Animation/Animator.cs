@@ -1,5 +1,4 @@
 using Ricochet.Engine.Core;
-using System.Runtime.CompilerServices;
 
 namespace Ricochet.Engine.Animation;
 
@@ -75,7 +74,6 @@ public sealed partial class Animator : Component
     protected internal override void OnEnable() => AnimatorSystem.Of(Engine).Animators.Add(this);
     protected internal override void OnDisable() => AnimatorSystem.Of(Engine).Animators.Remove(this);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance(float deltaTime)
     {
         if (CurrentState == null)
@@ -103,7 +101,6 @@ public sealed partial class Animator : Component
         RunInverseKinematics();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryTransition()
     {
         var state = CurrentState!;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ricochet.Engine.Core;
-using System.Runtime.CompilerServices;
 
 namespace Ricochet.Engine.Animation;
 
@@ -84,7 +83,6 @@ public sealed partial class Animator
     /// <summary>World point the look-at turns towards in this pass.</summary>
     public void SetLookAtPosition(Vector3 position) => _lookAtPosition = position;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunInverseKinematics()
     {
         if (!IKPass) return;
@@ -113,7 +111,6 @@ public sealed partial class Animator
     }
 
     /// <summary>Bends the chain at <paramref name="lower"/> and swings it at <paramref name="upper"/> so that <paramref name="end"/> reaches the target.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void TwoBone(Transform upper, Transform lower, Transform end, Vector3 target)
     {
         var a = upper.Position;
@@ -140,7 +137,6 @@ public sealed partial class Animator
         upper.Rotation = Quaternion.Normalize(FromTo(toEnd, toTarget) * upper.Rotation);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Look(Transform bone, float weight)
     {
         var toTarget = _lookAtPosition - bone.Position;

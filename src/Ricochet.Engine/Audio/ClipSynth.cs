@@ -15,8 +15,9 @@ public static class ClipSynth
     /// <summary>Adds every effect and the track to <paramref name="library"/>.</summary>
     public static void AddDefaults(AudioLibrary library)
     {
-        foreach (var name in EffectNames) library.Add(CreateEffect(name));
-        library.Add(CreateMusic());
+        // Synthesised off the main thread: nothing plays before the first frames are up.
+        foreach (var name in EffectNames) library.Add(AudioClip.Synthesized(name, () => CreateEffect(name).Samples, SampleRate));
+        library.Add(AudioClip.Synthesized(MusicName, () => CreateMusic().Samples, SampleRate));
     }
 
     public static AudioClip CreateEffect(string name) => name switch

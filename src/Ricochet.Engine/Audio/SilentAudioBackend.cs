@@ -15,7 +15,8 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         Prune();
         var id = ++_next;
-        _voices[id] = new Voice(_clock(), clip.Length / Math.Max(0.01f, pitch), loop);
+        // A looping voice never ends by itself: its length is not needed (nor its samples, which may still be synthesising).
+        _voices[id] = new Voice(_clock(), loop ? 0.0 : clip.Length / Math.Max(0.01f, pitch), loop, pitch);
         return id;
     }
 
@@ -34,6 +35,11 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void SetPitch(int voice, float pitch)
     {
         if (!_voices.TryGetValue(voice, out var v) || !IsPlaying(voice)) return;
+        if (v.Loop)
+        {
+            _voices[voice] = v with { Pitch = pitch };
+            return;
+        }
         var now = _clock();
         var oldPitchLength = v.Length;
         var remainingShare = 1.0 - (now - v.Start) / oldPitchLength;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Ricochet.Engine.Physics;
 using Ricochet.Engine.Routines;
 
@@ -19,6 +20,8 @@ public abstract class Component
 {
     private bool _enabled = true;
     private SceneObject? _sceneObject;
+    // The owner's engine, kept here as well: updates reach the clock through it every frame.
+    private EngineContext? _engine;
 
     internal int LiveIndex = -1;
     internal int UpdateIndex = -1;
@@ -29,10 +32,10 @@ public abstract class Component
     internal bool PendingStart;
     internal bool IsEnabledAndRegistered;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public SceneObject SceneObject => _sceneObject ?? throw NotAttached();
     internal SceneObject? SceneObjectOrNull => _sceneObject;
     public Transform Transform => SceneObject.Transform;
-    public EngineContext Engine => SceneObject.Engine;
+    public EngineContext Engine => _engine ?? throw NotAttached();
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
     public bool IsDestroyed { get; private set; }
@@ -83,7 +86,15 @@ public abstract class Component
 
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    // Out of line, so that the accessors above stay small enough to be inlined.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to a scene object.");
+
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _engine = owner.Engine;
+    }
 
     internal void RunAwake()
     {

@@ -19,6 +19,7 @@ public sealed class FrameLoop
     private readonly List<Component?> _fixedUpdate = new();
     private readonly List<Component> _pendingStart = new();
     private int _holes;
+    private int _passAt;
     private readonly EngineContext _engine;
 
     internal FrameLoop(EngineContext engine) => _engine = engine;
@@ -78,23 +79,71 @@ public sealed class FrameLoop
         _pendingStart.Clear();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Run(Phase phase)
     {
-        var list = phase switch
+        switch (phase)
         {
-            Phase.Update => _update,
-            Phase.LateUpdate => _lateUpdate,
-            Phase.FixedUpdate => _fixedUpdate,
-            _ => _live,
-        };
+            case Phase.Update: Run<UpdateCall>(_update, phase); break;
+            case Phase.LateUpdate: Run<LateUpdateCall>(_lateUpdate, phase); break;
+            case Phase.FixedUpdate: Run<FixedUpdateCall>(_fixedUpdate, phase); break;
+        }
+    }
+
+    // One protected region for the whole pass (entering it costs nothing); a component that throws is reported and the
+    // pass goes on with the next one. Components registered during the pass wait for the next frame.
+    private void Run<TCall>(List<Component?> list, Phase phase) where TCall : struct, IPhaseCall
+    {
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        _passAt = 0;
+        while (_passAt < count)
+        {
+            try
+            {
+                Pass<TCall>(list, count);
+            }
+            catch (Exception e)
+            {
+                var c = list[_passAt];
+                _passAt++;
+                // One faulty component must not stop the frame for everyone else.
+                _engine.Log.Error($"[Engine] {c?.GetType().Name}.{phase} on '{c?.SceneObjectOrNull?.Name}' threw: {e}");
+                if (_engine.RethrowComponentExceptions) throw;
+            }
+        }
+    }
+
+    // The loop itself holds no handler, so its counter stays in a register; the component being called is noted for
+    // the handler above.
+    private void Pass<TCall>(List<Component?> list, int count) where TCall : struct, IPhaseCall
+    {
+        for (var i = _passAt; i < count; i++)
         {
             var c = list[i];
             if (c == null || !c.Started) continue;
-            Invoke(c, phase);
+            _passAt = i;
+            default(TCall).Call(c);
         }
+        _passAt = count;
+    }
+
+    private interface IPhaseCall
+    {
+        void Call(Component c);
+    }
+
+    private readonly struct UpdateCall : IPhaseCall
+    {
+        public void Call(Component c) => c.Update();
+    }
+
+    private readonly struct LateUpdateCall : IPhaseCall
+    {
+        public void Call(Component c) => c.LateUpdate();
+    }
+
+    private readonly struct FixedUpdateCall : IPhaseCall
+    {
+        public void Call(Component c) => c.FixedUpdate();
     }
 
     internal void Compact()

@@ -329,7 +329,6 @@ public sealed class Transform
         MarkChildrenDirty();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkChildrenDirty()
     {
         for (var i = 0; i < _children.Count; i++)
@@ -343,7 +342,6 @@ public sealed class Transform
     }
 
     // Runs for every world read after a change, from the first frame on: compiled optimised straight away.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateWorld()
     {
         if (!_worldDirty) return;

@@ -10,9 +10,12 @@ namespace Ricochet.Engine.Network;
 /// </summary>
 public sealed class HttpService : IHttpService, IDisposable
 {
-    private readonly HttpClient _client;
+    private HttpClient? _client;
 
-    public HttpService()
+    // The client (and the networking stack behind it) is made at the first request: an offline run never loads it.
+    private HttpClient Client => _client ??= CreateClient();
+
+    private static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler
         {
@@ -21,7 +24,7 @@ public sealed class HttpService : IHttpService, IDisposable
             ConnectTimeout = TimeSpan.FromSeconds(30),
         };
         // The caller owns time-outs; the client's own limit only guards against a request nobody aborts.
-        _client = new HttpClient(handler) { Timeout = TimeSpan.FromMinutes(2) };
+        return new HttpClient(handler) { Timeout = TimeSpan.FromMinutes(2) };
     }
 
     public HttpGetRequest Get(string url)
@@ -34,16 +37,16 @@ public sealed class HttpService : IHttpService, IDisposable
             cancel.Dispose();
             return request;
         }
-        _ = RunAsync(uri, request, cancel);
+        _ = RunAsync(Client, uri, request, cancel);
         return request;
     }
 
-    private async Task RunAsync(Uri uri, HttpGetRequest request, CancellationTokenSource cancel)
+    private static async Task RunAsync(HttpClient client, Uri uri, HttpGetRequest request, CancellationTokenSource cancel)
     {
         try
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (status < 200 || status > 299)
             {
@@ -126,5 +129,5 @@ public sealed class HttpService : IHttpService, IDisposable
         return text;
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose() => _client?.Dispose();
 }

@@ -5,7 +5,6 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Physics.Shapes;
-using System.Runtime.CompilerServices;
 
 namespace Ricochet.Engine.Physics;
 
@@ -23,7 +22,6 @@ public sealed partial class PhysicsWorld
     /// A contact counts from the first step in which the solver pushed on it: speculative contacts that never
     /// closed the gap are not touches. Sleeping pairs keep their state.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ScanContacts()
     {
         var next = _touchingNext;
@@ -74,7 +72,6 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ScanTriggers()
     {
         var next = _overlappingNext;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -14,6 +13,9 @@ public sealed partial class PhysicsWorld
     private readonly List<RaycastHit> _hitBuffer = new();
     private static readonly Comparison<RaycastHit> ByDistance = (x, y) => x.Distance.CompareTo(y.Distance);
     private int _queryMask;
+
+    /// <summary>Told of every ray cast (origin, direction, reach) while set: benchmarks record the casts of a call with it.</summary>
+    internal Action<Vector3, Vector3, float>? RayObserver;
     private bool _queryTriggers;
 
     /// <summary>
@@ -21,11 +23,11 @@ public sealed partial class PhysicsWorld
     /// (the direction need not be unit length). A shape that contains the origin is not reported, so a ray may
     /// start exactly on the surface it left.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
+        RayObserver?.Invoke(origin, direction, maxDistance);
         var lengthSquared = direction.LengthSquared();
         if (!(lengthSquared > 1e-20f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
         var dir = direction / MathF.Sqrt(lengthSquared);

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Jitter2.LinearMath;
-using System.Runtime.CompilerServices;
 
 namespace Ricochet.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncTransformsToBodies(float dt)
     {
         _rebuildBuffer.Clear();
@@ -140,7 +138,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncBodiesToTransforms()
     {
         for (var i = 0; i < _rigidbodies.Count; i++)

@@ -65,6 +65,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     public int RigidbodyCount => _rigidbodies.Count;
 
+    /// <summary>The Jitter2 world under this module (benchmarks build their bare baselines from it).</summary>
+    internal JWorld JitterWorld => _world;
+
     public int StaticColliderCount => _staticColliders.Count;
 
     /// <summary>
@@ -78,10 +81,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         if (_disposed || !(deltaTime > 0f)) return;
         SyncTransformsToBodies(deltaTime);
         BuildPendingJoints();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        _world.Step(deltaTime, multiThread: false);
-        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        // Without a rigid body nothing can move or touch (static colliders never meet each other): the step, which
+        // costs Jitter2 tens of microseconds even for an empty world, is left out, as on menus.
+        if (_rigidbodies.Count > 0)
+        {
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            _world.Step(deltaTime, multiThread: false);
+            SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        }
         SyncBodiesToTransforms();
+        // Bodies have moved: the ray casts pose their shapes again at the next query. Anything that moves a body
+        // outside a step (a pose set through Rigidbody) does the same.
+        InvalidateBodyShapes();
         ScanContacts();
         ScanTriggers();
         DispatchEvents();
@@ -131,6 +142,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.SyncedVersion = t.Version;
         rb.PoseDeferred = false;
         rb.Depth = DepthOf(t);
+        InvalidateBodyShapeSet();
         var at = _rigidbodies.Count;
         while (at > 0 && _rigidbodies[at - 1].Depth > rb.Depth) at--;
         _rigidbodies.Insert(at, rb);
@@ -162,6 +174,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var i = 0; i < orphans.Count; i++) DetachCollider(orphans[i]);
         rb.Body = null;
         _rigidbodies.Remove(rb);
+        InvalidateBodyShapeSet();
         _world.Remove(body);
         for (var i = 0; i < orphans.Count; i++)
         {
@@ -228,6 +241,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             c.BuiltPosition = relPosition;
             c.BuiltRotation = relRotation;
             rb.UpdateMass();
+            InvalidateBodyShapeSet();
         }
         _byShapeId[c.Shape.ShapeId] = c;
         if (c.IsTrigger) _triggers.Add(c);
@@ -248,6 +262,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                 rb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 rb.UpdateMass();
             }
+            InvalidateBodyShapeSet();
         }
         else if (c.StaticBody != null)
         {

@@ -25,7 +25,6 @@ internal struct RayShape
     public Vector3 Size;
 
     /// <summary>Poses <paramref name="shape"/> on a body at <paramref name="position"/>, <paramref name="rotation"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryCreate(Collider collider, RigidBodyShape shape, in JVector position, in JQuaternion rotation, out RayShape result)
     {
         result = default;
@@ -97,7 +96,6 @@ internal struct RayShape
         _ => RaycastCapsule(origin, dir, maxDistance, out distance, out normal),
     };
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private readonly bool RaycastBox(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
@@ -137,7 +135,6 @@ internal struct RayShape
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool RaycastSphere(Vector3 center, float radius, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
@@ -156,7 +153,6 @@ internal struct RayShape
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private readonly bool RaycastCapsule(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;

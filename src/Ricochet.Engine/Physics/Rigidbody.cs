@@ -146,6 +146,7 @@ public sealed class Rigidbody : Component
             if (Body == null) return;
             Body.Position = value;
             SyncedVersion = Transform.Version;
+            World?.InvalidateBodyShapes();
         }
     }
 
@@ -163,6 +164,7 @@ public sealed class Rigidbody : Component
             if (Body == null) return;
             Body.Orientation = Transform.Rotation;
             SyncedVersion = Transform.Version;
+            World?.InvalidateBodyShapes();
         }
     }
 
@@ -269,6 +271,7 @@ public sealed class Rigidbody : Component
         Body.Position = t.Position;
         Body.Orientation = t.Rotation;
         SyncedVersion = version;
+        World?.InvalidateBodyShapes();
     }
 
     internal void KeepState()

@@ -166,9 +166,12 @@ public sealed class EventSystem : IInputSystem
 
         if (down) PointerDown(point, hovered);
         // A pressed slider follows the pointer, also off its own rectangle, until the release.
-        if (_pressed is Slider slider && slider.IsPressed) Dispatch(() => slider.DragTo(point));
+        if (_pressed is Slider slider && slider.IsPressed) DragSlider(slider, point);
         if (up) PointerUp(point);
     }
+
+    // Its own method: a lambda in the sampling method would capture the pointer there and cost an allocation every frame.
+    private void DragSlider(Slider slider, Vector2 point) => Dispatch(() => slider.DragTo(point));
 
     private void PointerDown(Vector2 point, Selectable? hovered)
     {

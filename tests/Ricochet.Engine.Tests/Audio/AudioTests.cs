@@ -19,6 +19,42 @@ public sealed class AudioTests : EngineFixture
         Assert.Equal(clips.Count, clips.Select(c => (c.Samples.Length, c.Samples[c.Samples.Length / 3])).Distinct().Count());
         Assert.True(lib.Get(ClipSynth.MusicName)!.Length > 5f);
         Assert.Equal(ClipSynth.CreateEffect("Shoot").Samples, ClipSynth.CreateEffect("Shoot").Samples);
+        // The library's clips are synthesised off the main thread; they come out the same as made on the spot.
+        Assert.All(ClipSynth.EffectNames, n => Assert.Equal(ClipSynth.CreateEffect(n).Samples, lib.Get(n)!.Samples));
+        Assert.Equal(ClipSynth.CreateMusic().Samples, lib.Get(ClipSynth.MusicName)!.Samples);
+    }
+
+    [Theory]
+    // clip of one second; pitch at the start, pitch from a quarter second on, when the voice ends
+    [InlineData(2f, 1f, 0.75)]
+    [InlineData(1f, 2f, 0.625)]
+    [InlineData(0.5f, 1f, 1.125)]
+    [InlineData(1f, 1f, 1.0)]
+    public void Silent_voice_changing_pitch_plays_the_rest_of_the_clip_at_the_new_rate(float startPitch, float newPitch, double end)
+    {
+        var now = 0.0;
+        var backend = new SilentAudioBackend(() => now);
+        var voice = backend.Play(new AudioClip("tone", new float[44100], 44100), 1f, startPitch, loop: false);
+        now = 0.25;
+        backend.SetPitch(voice, newPitch);
+        now = end - 0.01;
+        Assert.True(backend.IsPlaying(voice), $"stopped before {end}");
+        now = end + 0.01;
+        Assert.False(backend.IsPlaying(voice), $"still playing after {end}");
+    }
+
+    [Fact]
+    public void Silent_looping_voice_plays_on_through_pitch_changes()
+    {
+        var now = 0.0;
+        var backend = new SilentAudioBackend(() => now);
+        var voice = backend.Play(new AudioClip("tone", new float[4410], 44100), 1f, 1f, loop: true);
+        now = 0.5;
+        backend.SetPitch(voice, 2f);
+        now = 30.0;
+        Assert.True(backend.IsPlaying(voice));
+        backend.Stop(voice);
+        Assert.False(backend.IsPlaying(voice));
     }
 
     [Fact]

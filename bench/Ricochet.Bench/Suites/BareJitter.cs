@@ -1,0 +1,132 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using Ricochet.Engine.Physics;
+using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
+using Joint = Ricochet.Engine.Physics.Joint;
+
+namespace Ricochet.Bench.Suites;
+
+/// <summary>
+/// The baseline of the physics-step suite: the same scene as an engine's physics world, built in a Jitter2 world of its
+/// own with plain Jitter2 shapes and constraints and stepped with no engine around it. Bodies, shapes,
+/// poses, velocities, materials, damping, masses and the world's solver settings are copied from the engine's world;
+/// joints are built from the engine's joint components the way the engine builds them, and jointed bodies do not
+/// collide, as in the engine.
+/// </summary>
+internal sealed class BareJitter : IDisposable
+{
+    private readonly Dictionary<RigidBody, RigidBody> _mirrorOf = new();
+
+    public World World { get; } = new();
+
+    /// <summary>The bare body of each engine rigid body, in the order given.</summary>
+    public List<RigidBody> Bodies { get; } = new();
+
+    public static BareJitter Mirror(PhysicsWorld engine, IReadOnlyList<Rigidbody> rigidbodies, IReadOnlyList<Joint> joints)
+    {
+        var bare = new BareJitter();
+        var source = engine.JitterWorld;
+        var world = bare.World;
+        world.SolveMode = source.SolveMode;
+        world.Gravity = source.Gravity;
+        world.SubstepCount = source.SubstepCount;
+        world.SolverIterations = source.SolverIterations;
+        world.AllowDeactivation = source.AllowDeactivation;
+        world.EnableAuxiliaryContactPoints = source.EnableAuxiliaryContactPoints;
+        world.CcdIterations = source.CcdIterations;
+        world.CcdRelaxationFactor = source.CcdRelaxationFactor;
+        world.CcdVelocityThreshold = source.CcdVelocityThreshold;
+        foreach (var body in source.RigidBodies)
+        {
+            if (body == source.NullBody || body.Shapes.Count == 0) continue;
+            bare._mirrorOf[body] = bare.Copy(body);
+        }
+        foreach (var rb in rigidbodies) bare.Bodies.Add(bare._mirrorOf[rb.Body!]);
+
+        var jointed = new HashSet<(ulong, ulong)>();
+        foreach (var joint in joints)
+        {
+            var own = bare._mirrorOf[joint.SceneObject.GetComponent<Rigidbody>()!.Body!];
+            var other = joint.ConnectedBody?.Body is { } b ? bare._mirrorOf[b] : world.NullBody;
+            switch (joint)
+            {
+                case CharacterJoint c:
+                    world.CreateConstraint<BallSocket>(own, other).Initialize(joint.WorldAnchor);
+                    world.CreateConstraint<ConeLimit>(own, other).Initialize(joint.WorldAxis, AngularLimit.FromDegree(0f, c.SwingLimit));
+                    world.CreateConstraint<TwistAngle>(own, other).Initialize(joint.WorldAxis, joint.WorldAxis,
+                        AngularLimit.FromDegree(MathF.Min(c.LowTwistLimit, c.HighTwistLimit), MathF.Max(c.LowTwistLimit, c.HighTwistLimit)));
+                    break;
+                case Ricochet.Engine.Physics.HingeJoint h:
+                    var limit = h.UseLimits
+                        ? AngularLimit.FromDegree(MathF.Min(h.MinAngle, h.MaxAngle), MathF.Max(h.MinAngle, h.MaxAngle))
+                        : AngularLimit.Full;
+                    _ = new JHinge(world, own, other, joint.WorldAnchor, joint.WorldAxis, limit);
+                    break;
+                default:
+                    throw new InvalidOperationException($"no bare form for {joint.GetType().Name}");
+            }
+            jointed.Add(Pair(own, other));
+        }
+        world.BroadPhaseFilter = new JointedPairs(jointed);
+        return bare;
+    }
+
+    public void Step(float dt) => World.Step(dt, multiThread: false);
+
+    public int AwakeCount()
+    {
+        var awake = 0;
+        foreach (var body in Bodies) if (body.IsActive) awake++;
+        return awake;
+    }
+
+    public void Dispose() => World.Dispose();
+
+    private RigidBody Copy(RigidBody from)
+    {
+        var to = World.CreateRigidBody();
+        to.Position = from.Position;
+        to.Orientation = from.Orientation;
+        foreach (var shape in from.Shapes) to.AddShape(PlainShape(shape), MassInertiaUpdateMode.Preserve);
+        to.MotionType = from.MotionType;
+        if (from.MotionType == MotionType.Dynamic) to.SetMassInertia(from.Mass);
+        if (from.MotionType != MotionType.Static)
+        {
+            to.Velocity = from.Velocity;
+            to.AngularVelocity = from.AngularVelocity;
+        }
+        to.Friction = from.Friction;
+        to.Restitution = from.Restitution;
+        to.Damping = from.Damping;
+        to.AffectedByGravity = from.AffectedByGravity;
+        to.AllowedMotion = from.AllowedMotion;
+        to.EnableCcd = from.EnableCcd;
+        to.EnableGyroscopicForces = from.EnableGyroscopicForces;
+        to.DeactivationThreshold = from.DeactivationThreshold;
+        to.DeactivationTime = from.DeactivationTime;
+        return to;
+    }
+
+    private static RigidBodyShape PlainShape(RigidBodyShape shape) => shape switch
+    {
+        TransformedShape t => new TransformedShape(PlainShape(t.OriginalShape), t.Translation, t.Transformation),
+        BoxShape b => new BoxShape(b.Size),
+        SphereShape s => new SphereShape(s.Radius),
+        CapsuleShape c => new CapsuleShape(c.Radius, c.Length),
+        _ => throw new InvalidOperationException($"no bare form for {shape.GetType().Name}"),
+    };
+
+    private static (ulong, ulong) Pair(RigidBody a, RigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+
+    private sealed class JointedPairs(HashSet<(ulong, ulong)> pairs) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not RigidBodyShape { RigidBody: { } a } || proxyB is not RigidBodyShape { RigidBody: { } b } || !pairs.Contains(Pair(a, b));
+    }
+}
