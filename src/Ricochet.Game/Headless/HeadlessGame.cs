@@ -94,7 +94,6 @@ public sealed class HeadlessGame : IDisposable
 
     private const float StillSpeed = 0.05f;
 
-    private readonly CompositeDisposable _subscriptions = new();
     private readonly List<(Define.kInGameStatus Status, long Frame)> _statuses = new();
     private IInGameController? _watched;
     private IDisposable? _watch;
@@ -534,7 +533,6 @@ public sealed class HeadlessGame : IDisposable
     {
         GameServiceLocator.OnLocatedGameController -= OnLocated;
         _watch?.Dispose();
-        _subscriptions.Dispose();
         Host.Dispose();
         GameServiceLocator.Reset();
     }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using App.Core.Controller;
 using App.Game.Dispatcher;
 using App.Game.Presenter;
@@ -18,6 +19,7 @@ public sealed class InGameScope : Component
 {
     private const string LogPrefix = "[InGameScope] ";
 
+    // The scene components, set by the scene; each is registered as it is, under its own type.
     internal UserInput? _userInput;
     internal PlayerDispatcher? _playerDispatcher;
     internal StageDispatcher? _stageDispatcher;
@@ -35,6 +37,13 @@ public sealed class InGameScope : Component
 
     /// <summary>Replaces the stage-record source (a stage played on its own); the default is <see cref="StageCreator"/>.</summary>
     internal Func<IServiceProvider, IStageCreator>? _stageCreatorFactory;
+
+    /// <summary>The fields above that hold scene components, in declaration order: the one list of the scene's collaborators.</summary>
+    private static readonly FieldInfo[] SceneComponentFields = typeof(InGameScope)
+        .GetFields(BindingFlags.Instance | BindingFlags.NonPublic)
+        .Where(f => typeof(Component).IsAssignableFrom(f.FieldType))
+        .OrderBy(f => f.MetadataToken)
+        .ToArray();
 
     private ServiceProvider? _container;
     private IServiceScope? _scope;
@@ -98,44 +107,23 @@ public sealed class InGameScope : Component
             services.AddScoped<StageCreator>();
             services.AddScoped<IStageCreator>(sp => sp.GetRequiredService<StageCreator>());
         }
-        services.AddSingleton(_userInput!);
+        foreach (var field in SceneComponentFields) services.AddSingleton(field.FieldType, field.GetValue(this)!);
         services.AddSingleton<IUserInput>(_userInput!);
-        services.AddSingleton(_clearParticlePresenter!);
-        services.AddSingleton(_gameCameraView!);
-        services.AddSingleton(_tutorialFingerView!);
         services.AddScoped<GamePresenter>();
         services.AddScoped<IInGameController>(sp => sp.GetRequiredService<GamePresenter>());
         services.AddTransient<StageTargetPresenter>();
         services.AddTransient<IStageTargetPresenter>(sp => sp.GetRequiredService<StageTargetPresenter>());
         services.AddTransient<IStageTargetView>(sp => sp.GetRequiredService<StageTargetPresenter>());
-        services.AddSingleton(_playerDispatcher!);
         services.AddScoped<Func<IStageTargetPresenter>>(sp => () => sp.GetRequiredService<IStageTargetPresenter>());
-        services.AddSingleton(_bulletDispatcher!);
         services.AddSingleton<Func<IBulletView, BulletPresenter>>(static view => new BulletPresenter(view));
         if (_pathServiceFactory != null) services.AddScoped(_pathServiceFactory);
         else services.AddScoped<ICalcPredictedPathService, CalcPredictedPathService>();
-        services.AddSingleton(_enemyDispatcher!);
-        services.AddSingleton(_stageDispatcher!);
         services.AddSingleton<Func<IStageView, StagePresenter>>(static view => new StagePresenter(view));
-        services.AddSingleton(_rescuerDispatcher!);
-        services.AddSingleton(_uiOutGameView!);
-        services.AddSingleton(_debugFingerView!);
     }
 
     private bool HasEveryReference(out string missing)
     {
-        var names = new List<string>();
-        if (_userInput == null) names.Add(nameof(_userInput));
-        if (_playerDispatcher == null) names.Add(nameof(_playerDispatcher));
-        if (_stageDispatcher == null) names.Add(nameof(_stageDispatcher));
-        if (_enemyDispatcher == null) names.Add(nameof(_enemyDispatcher));
-        if (_bulletDispatcher == null) names.Add(nameof(_bulletDispatcher));
-        if (_rescuerDispatcher == null) names.Add(nameof(_rescuerDispatcher));
-        if (_clearParticlePresenter == null) names.Add(nameof(_clearParticlePresenter));
-        if (_gameCameraView == null) names.Add(nameof(_gameCameraView));
-        if (_tutorialFingerView == null) names.Add(nameof(_tutorialFingerView));
-        if (_uiOutGameView == null) names.Add(nameof(_uiOutGameView));
-        if (_debugFingerView == null) names.Add(nameof(_debugFingerView));
+        var names = SceneComponentFields.Where(f => f.GetValue(this) == null).Select(f => f.Name).ToList();
         missing = string.Join(", ", names);
         return names.Count == 0;
     }
