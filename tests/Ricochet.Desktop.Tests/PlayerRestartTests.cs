@@ -40,6 +40,8 @@ public sealed class PlayerRestartTests : IDisposable
                 Thread.Sleep(600);
                 game.Click(Stage);
             }, () => Saved("latest_clear_stage_no") == 1, "stage 1 to be cleared by a straight shot");
+            // The clear and its reward are saved one after the other; the file may be read between the two.
+            game.WaitUntil(() => Saved("has_coin") >= 0, "the clear's coins to be saved");
             Assert.Equal(10, Saved("has_coin"));
             game.QuitWithEscape();
         }

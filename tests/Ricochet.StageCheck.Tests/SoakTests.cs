@@ -7,7 +7,7 @@ public sealed class SoakTests
     public void Stages_are_cleared_in_turn_past_the_end_of_the_stage_list_and_the_run_is_measured()
     {
         var lines = new List<string>();
-        var result = Soak.Run(3, lines.Add, Paths.Fixture("TwoApart"));
+        var result = Soak.Run(3, lines.Add, Paths.Fixture("Straight"));
 
         Assert.Null(result.FailedStage);
         Assert.Equal(3, result.Stages);

@@ -75,7 +75,7 @@ public static class StageScaleSuite
         GameServiceLocator.Reset();
         using var host = new HeadlessHost(new EngineOptions { ContentDirectory = content });
         var engine = host.Engine;
-        engine.Resources.SetText("Stage/Stage1", json);
+        engine.Resources.SetText(App.Game.Dispatcher.StageDispatcher.ResourceName(1), json);
         GameSetup.Configure(engine, new InGameScene.PlacedStage(1, kPlayerType.Hunter, kEnemyType.Soldier));
         if (!StageTemplates.Register(engine).TryReadStage(1, out _, out var errors))
             throw new InvalidOperationException("generated stage is invalid: " + string.Join("; ", errors));

@@ -30,5 +30,5 @@ public readonly struct StageDataList
     /// file that fails its checks logs its problems and yields none). A number below 1 means the piece placed by hand.
     /// </summary>
     public static bool IsPlayable(Ricochet.Engine.Core.EngineContext engine, int stageFrameNo) =>
-        stageFrameNo < 1 || engine.Resources.LoadTemplate("Stage/Stage" + stageFrameNo.ToString(System.Globalization.CultureInfo.InvariantCulture)) != null;
+        stageFrameNo < 1 || engine.Resources.LoadTemplate(App.Game.Dispatcher.StageDispatcher.ResourceName(stageFrameNo)) != null;
 }
