@@ -98,9 +98,32 @@ public static class Program
         using var host = new HeadlessHost(engineOptions);
         Game.Setup(Platform(host.Engine, options), options);
         if (host.Engine.Application.IsQuitRequested) return host.Engine.Application.ExitCode;
-        var ran = host.Run(options.Frames ?? 600);
+        var ran = RunPaced(host, options.Frames ?? 600);
         Console.WriteLine($"ran {ran} frames ({host.Engine.Time.TimeAsDouble:0.00} s of game time), at stage {App.Core.Manager.PlayingDataManager.I.StageNo}");
         return host.Engine.Application.ExitCode;
+    }
+
+    /// <summary>
+    /// Runs the frames as fast as they go, except while a network request is out: then game time may not run ahead of
+    /// real time, so that waits and time-outs on a real server last as long as they would in a window.
+    /// </summary>
+    private static int RunPaced(HeadlessHost host, int frames)
+    {
+        var http = host.Engine.GetService<Ricochet.Engine.Network.IHttpService>() as Ricochet.Engine.Network.HttpService;
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        var ahead = 0.0;
+        var i = 0;
+        for (; i < frames && !host.Engine.Application.IsQuitRequested; i++)
+        {
+            if (http is { InFlight: > 0 })
+            {
+                while (http.InFlight > 0 && ahead > real.Elapsed.TotalSeconds) Thread.Sleep(1);
+            }
+            else ahead = real.Elapsed.TotalSeconds;
+            host.Step();
+            ahead += host.FrameStep;
+        }
+        return i;
     }
 
     /// <summary>What the desktop tells the game about its platform: the system language and the launch link.</summary>

@@ -18,7 +18,7 @@ public sealed class RestartTests : IDisposable
     /// A loopback listener of the test's own that answers every request with <paramref name="body"/> and records the
     /// request lines. (The data server itself runs on the ASP.NET Core framework, which the game's folder does not carry.)
     /// </summary>
-    private static (TcpListener Listener, List<string> Requests, Task Serving) Serve(string body, CancellationToken stop)
+    private static (TcpListener Listener, List<string> Requests, Task Serving) Serve(string body, CancellationToken stop, int delayMs = 0)
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -37,6 +37,7 @@ public sealed class RestartTests : IDisposable
                     var line = await reader.ReadLineAsync(stop);
                     lock (requests) requests.Add(line ?? "");
                     while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop))) { }
+                    if (delayMs > 0) await Task.Delay(delayMs, stop);
                     var bytes = Encoding.UTF8.GetBytes(body);
                     var head = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nDate: {DateTime.UtcNow:R}\r\nConnection: close\r\n\r\n";
                     await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop);
@@ -45,6 +46,24 @@ public sealed class RestartTests : IDisposable
             }
         }, stop);
         return (listener, requests, serving);
+    }
+
+    [Fact]
+    public async Task A_headless_run_waits_for_a_server_in_real_time_while_a_request_is_out()
+    {
+        // Each answer takes 1.5 s of real time: well within the boot's 5 s wait, but far longer than the 600 frames of a
+        // headless run take when nothing holds them back.
+        const string values = "{\"config_name\": \"slow\"}";
+        using var stop = new CancellationTokenSource();
+        var (listener, requests, serving) = Serve(values, stop.Token, delayMs: 1500);
+        var address = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+        var (code, _, stderr) = ProcessTests.Run("--headless", "--frames", "600", "--data-dir", _dataDir, "--data-server", address);
+        stop.Cancel();
+        listener.Stop();
+        await Task.WhenAny(serving, Task.Delay(5000));
+        Assert.True(code == 0, stderr);
+        Assert.Equal(values, File.ReadAllText(Path.Combine(_dataDir, "remote_values.json")));
+        lock (requests) Assert.Contains(requests, r => r.StartsWith("GET ", StringComparison.Ordinal) && !r.Contains("remote_values", StringComparison.Ordinal));
     }
 
     [Fact]

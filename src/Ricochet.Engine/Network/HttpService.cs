@@ -11,6 +11,10 @@ namespace Ricochet.Engine.Network;
 public sealed class HttpService : IHttpService, IDisposable
 {
     private HttpClient? _client;
+    private int _inFlight;
+
+    /// <summary>Requests sent and not yet answered, failed or aborted.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
 
     // The client (and the networking stack behind it) is made at the first request: an offline run never loads it.
     private HttpClient Client => _client ??= CreateClient();
@@ -37,11 +41,12 @@ public sealed class HttpService : IHttpService, IDisposable
             cancel.Dispose();
             return request;
         }
-        _ = RunAsync(Client, uri, request, cancel);
+        Interlocked.Increment(ref _inFlight);
+        _ = RunAsync(Client, uri, request, cancel, () => Interlocked.Decrement(ref _inFlight));
         return request;
     }
 
-    private static async Task RunAsync(HttpClient client, Uri uri, HttpGetRequest request, CancellationTokenSource cancel)
+    private static async Task RunAsync(HttpClient client, Uri uri, HttpGetRequest request, CancellationTokenSource cancel, Action ended)
     {
         try
         {
@@ -77,6 +82,7 @@ public sealed class HttpService : IHttpService, IDisposable
         finally
         {
             cancel.Dispose();
+            ended();
         }
     }
 
