@@ -122,20 +122,19 @@ public sealed class TestAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void By_default_initialisation_is_announced_in_the_next_frame_and_never_inside_the_call()
+    public void By_default_initialisation_is_done_and_announced_once_within_the_call()
     {
         _host.Dispose();
         using var host = new HeadlessHost();
         var ads = new TestAdNetwork(host.Engine);
         AdMediation.Register(host.Engine, ads);
-        var announced = 0;
-        ads.Initialized += () => announced++;
+        var announced = new List<bool>();
+        ads.Initialized += () => announced.Add(ads.IsInitialized);
         ads.InitializeSdk();
-        Assert.Equal((false, 0), (ads.IsInitialized, announced));
-        host.Run(1);
-        Assert.Equal((true, 1), (ads.IsInitialized, announced));
+        Assert.Equal(new[] { true }, announced);
+        ads.InitializeSdk();
         host.Run(3);
-        Assert.Equal(1, announced);
+        Assert.Equal(new[] { true }, announced);
     }
 
     [Theory]

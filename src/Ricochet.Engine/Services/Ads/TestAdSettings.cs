@@ -9,8 +9,9 @@ public sealed class TestAdSettings
     public float LoadSeconds { get; set; } = 1f;
 
     /// <summary>
-    /// Seconds initialisation takes beyond the frame it always waits for (its notification never comes inside the
-    /// call). None by default: the launch waits for it behind the splash, and a made-up delay there is start-up time.
+    /// Seconds initialisation takes. None by default: the network is ready within the call (the launch waits for it
+    /// behind the splash, and a made-up delay there would only be start-up time); with a delay it is announced in
+    /// the frame the time runs out.
     /// </summary>
     public float InitializeSeconds { get; set; }
 
