@@ -65,6 +65,81 @@ public sealed class CheckerVerdictTests
         Assert.Contains("best: 1 of 2 enemies down", limited.Detail);
     }
 
+    [Fact]
+    public void A_stage_won_by_plain_shots_past_its_bomb_is_flagged_and_one_that_needs_its_bomb_is_not()
+    {
+        Assert.True(StageCollector.TryCollect(new[] { Paths.Fixture("Props") }, kPlayerType.Hunter, kEnemyType.Soldier, out var cases, out var error), error);
+        var checker = new StageChecker();
+        var stray = checker.Check(cases[0]);
+        var lid = checker.Check(cases[1]);
+
+        Assert.True(stray.Cleared && lid.Cleared, stray.Line() + "\n" + lid.Line());
+        Assert.Equal(new[] { "bomb" }, stray.Props);
+        Assert.Equal(new[] { Preview.EnemyTouch }, stray.Solution!.Touches);
+        Assert.True(stray.SideStepped);
+        Assert.Contains("SIDE-STEPPED", stray.Line());
+
+        // The enemy under the lid is out of every shot's reach: only the bomb on the lid gets it.
+        Assert.Equal(new[] { "bomb" }, lid.Solution!.Touches);
+        Assert.False(lid.SideStepped);
+        Assert.Equal(1, lid.Par);
+        Assert.Contains("par 1, window ", lid.Line());
+        Assert.Contains("at bomb", lid.Line());
+    }
+
+    [Fact]
+    public void A_fallen_enemy_left_lying_inside_a_hostage_is_named_and_the_same_shots_with_room_to_fall_are_clean()
+    {
+        Assert.True(StageCollector.TryCollect(new[] { Paths.Fixture("Fallen") }, kPlayerType.Hunter, kEnemyType.Soldier, out var cases, out var error), error);
+        var checker = new StageChecker();
+        var cramped = checker.Check(cases[0]);
+        var roomy = checker.Check(cases[1]);
+
+        Assert.True(cramped.Cleared && roomy.Cleared, cramped.Line() + "\n" + roomy.Line());
+        // In the second stage the hostages stand further from where the agent falls; nothing else differs.
+        Assert.Equal(cramped.Solution!.Shots, roomy.Solution!.Shots);
+        Assert.Equal(new[] { "Enemy/Agent in a hostage" }, cramped.Rest);
+        Assert.Contains("RESTS INSIDE: Enemy/Agent in a hostage", cramped.Line());
+        Assert.Empty(roomy.Rest!);
+        Assert.DoesNotContain("RESTS INSIDE", roomy.Line());
+    }
+
+    [Fact]
+    public void A_shooter_whose_gun_reaches_into_a_wall_at_some_aim_is_flagged_and_one_standing_clear_is_not()
+    {
+        // The shooter stands 0.8 m from a post; turned to face it, the muzzle is inside, and a shot from there passes through.
+        Assert.True(StageCollector.TryCollect(new[] { Paths.Fixture("Muzzle") }, kPlayerType.Hunter, kEnemyType.Soldier, out var cases, out var error), error);
+        var checker = new StageChecker();
+        var close = checker.Check(cases[0]);
+        var clear = checker.Check(cases[1]);
+
+        Assert.True(close.Cleared && clear.Cleared, close.Line() + "\n" + clear.Line());
+        Assert.Single(close.MuzzleInWalls!);
+        Assert.StartsWith("Wall6 (drag ", close.MuzzleInWalls![0]);
+        Assert.Contains("MUZZLE IN WALL: Wall6", close.Line());
+        Assert.Empty(clear.MuzzleInWalls!);
+        Assert.DoesNotContain("MUZZLE IN WALL", clear.Line());
+    }
+
+    [Fact]
+    public void Stages_checked_in_worker_processes_get_the_verdicts_of_a_run_in_one_process()
+    {
+        var serial = new StringWriter();
+        var parallel = new StringWriter();
+        Assert.Equal(Program.ExitCleared, Program.Run(new[] { "--jobs", "1", Paths.Fixture("Props") }, serial, new StringWriter()));
+        Assert.Equal(Program.ExitCleared, Program.Run(new[] { "--jobs", "2", Paths.Fixture("Props") }, parallel, new StringWriter()));
+
+        Assert.Equal(serial.ToString(), parallel.ToString());
+        Assert.Contains("all 2 stages can be cleared", parallel.ToString());
+        Assert.Contains("1 stages are won by plain shots", parallel.ToString());
+
+        // A worker's verdict reads back into the same report.
+        Assert.True(StageCollector.TryCollect(new[] { Paths.Fixture("Props") }, kPlayerType.Hunter, kEnemyType.Soldier, out var cases, out _));
+        var report = new StageChecker().Check(cases[1]);
+        var back = StageRuns.FromVerdict(cases[1], System.Text.Json.JsonSerializer.Deserialize<StageRuns.Verdict>(StageRuns.ToJson(StageRuns.ToVerdict(2, report)))!);
+        Assert.Equal(report.Line(), back.Line());
+    }
+
     [Theory]
     [InlineData("{ \"version\": 1, \"player\": { \"x\": 0, \"y\": -6 }, \"objects\": [ { \"kind\": \"trampoline\", \"x\": 0, \"y\": 0 } ] }", "objects[0].kind")]
     [InlineData("{ \"version\": 1, \"walls\": [] }", "player is missing")]
@@ -95,6 +170,7 @@ public sealed class CheckerVerdictTests
     [InlineData("--enemy", "3")]
     [InlineData("--bogus")]
     [InlineData("--only")]
+    [InlineData("--jobs", "0")]
     [InlineData("no/such/stage/dir")]
     public void Bad_arguments_exit_with_2_and_say_why(params string[] args)
     {

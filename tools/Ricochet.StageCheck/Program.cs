@@ -27,8 +27,16 @@ public static class Program
           --player TYPE     shooter for stages no stage list names: Basket, Solider, Hunter, Hitman (default Hunter)
           --enemy TYPE      enemy for those stages: Soldier, Agent, Bear, Gorilla, Lion (default Soldier)
           --only N          check only the N-th stage found (repeatable)
-          --verbose         print every play-out
+          --jobs N          stages checked at once, each in a worker process (default: half the processors, at most 6)
+          --json            print each verdict as one JSON line (what a worker reports)
+          --verbose         print every play-out (checks one stage at a time)
           --help            show this text
+
+        Each stage's line gives its par (fewest shots that clear it), how forgiving the last winning aim is (neighbouring
+        one-pixel aims that clear too), each winning shot with what it touches first, and flags a stage built around a
+        bomb, box or block that plain shots into the enemies win anyway (SIDE-STEPPED) and a fallen character left
+        lying inside a wall or a hostage (RESTS INSIDE) or a wall the shooter's gun reaches into at some aim (MUZZLE IN
+        WALL).
 
         Exit code: 0 every stage clears, 1 a stage cannot be cleared or loaded, 2 bad arguments.
         """;
@@ -64,6 +72,7 @@ public static class Program
             errors.WriteLine("Ricochet.StageCheck: " + error);
             return ExitBadArguments;
         }
+        var chosen = cases.Select((c, i) => (Index: i + 1, Case: c)).ToList();
         if (options.Only.Count > 0)
         {
             var bad = options.Only.FirstOrDefault(n => n > cases.Count);
@@ -72,27 +81,31 @@ public static class Program
                 errors.WriteLine($"Ricochet.StageCheck: --only {bad} but only {cases.Count} stages were found");
                 return ExitBadArguments;
             }
-            cases = options.Only.Distinct().Order().Select(n => cases[n - 1]).ToList();
+            chosen = options.Only.Distinct().Order().Select(n => chosen[n - 1]).ToList();
         }
-        if (cases.Count == 0)
+        if (chosen.Count == 0)
         {
             errors.WriteLine("Ricochet.StageCheck: no stages found");
             return ExitBadArguments;
         }
 
-        var checker = new StageChecker(new SearchLimits { MaxShots = options.MaxShots, MaxAttempts = options.Attempts },
-            options.Verbose ? output.WriteLine : null);
+        var jobs = options.Verbose ? 1 : options.Jobs ?? StageRuns.DefaultJobs;
         var failed = 0;
-        foreach (var stage in cases)
+        var sideStepped = 0;
+        var reported = 0;
+        StageRuns.Check(chosen, paths, options, jobs, report =>
         {
-            var report = checker.Check(stage);
-            output.WriteLine(report.Line());
+            var index = chosen[reported++].Index;
+            output.WriteLine(options.Json ? StageRuns.ToJson(StageRuns.ToVerdict(index, report)) : report.Line());
             output.Flush();
             if (!report.Cleared) failed++;
-        }
+            if (report.SideStepped) sideStepped++;
+        }, options.Verbose ? output.WriteLine : null);
+        if (options.Json) return failed == 0 ? ExitCleared : ExitNotCleared;
         output.WriteLine(failed == 0
-            ? $"all {cases.Count} stages can be cleared"
-            : $"{failed} of {cases.Count} stages cannot be cleared");
+            ? $"all {chosen.Count} stages can be cleared"
+            : $"{failed} of {chosen.Count} stages cannot be cleared");
+        if (sideStepped > 0) output.WriteLine($"{sideStepped} stages are won by plain shots without the objects they are built around");
         return failed == 0 ? ExitCleared : ExitNotCleared;
     }
 
@@ -102,6 +115,9 @@ public static class Program
         public List<int> Only { get; } = new();
         public int MaxShots { get; set; } = 3;
         public int Attempts { get; set; } = 600;
+        /// <summary>Stages checked at once; the default when null.</summary>
+        public int? Jobs { get; set; }
+        public bool Json { get; set; }
         public kPlayerType Player { get; set; } = kPlayerType.Hunter;
         public kEnemyType Enemy { get; set; } = kEnemyType.Soldier;
         public bool Verbose { get; set; }
@@ -128,7 +144,10 @@ public static class Program
                 case "--verbose":
                     options.Verbose = true;
                     break;
-                case "--max-shots" or "--attempts" or "--only":
+                case "--json":
+                    options.Json = true;
+                    break;
+                case "--max-shots" or "--attempts" or "--only" or "--jobs":
                     {
                         var v = Value();
                         if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
@@ -138,6 +157,7 @@ public static class Program
                         }
                         if (a == "--max-shots") options.MaxShots = n;
                         else if (a == "--attempts") options.Attempts = n;
+                        else if (a == "--jobs") options.Jobs = n;
                         else options.Only.Add(n);
                         break;
                     }

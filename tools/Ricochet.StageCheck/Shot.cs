@@ -30,5 +30,12 @@ public enum ShotResult
 /// <summary>The state after a shot: its result, the living enemies, and a signature of what the stage objects are now.</summary>
 public sealed record Outcome(ShotResult Result, int EnemiesLeft, string Signature, int Frames, float AimDegrees);
 
-/// <summary>A shot sequence that clears a stage, with the world aim (degrees, counter-clockwise from +X) of each shot.</summary>
-public sealed record Solution(IReadOnlyList<Shot> Shots, IReadOnlyList<float> Aims);
+/// <summary>
+/// A shot sequence that clears a stage, with the world aim (degrees, counter-clockwise from +X) of each shot and what
+/// each shot's path touches first ("enemy", "bomb", "box", ...; see <see cref="Preview.Touch"/>).
+/// </summary>
+public sealed record Solution(IReadOnlyList<Shot> Shots, IReadOnlyList<float> Aims, IReadOnlyList<string> Touches)
+{
+    /// <summary>Every shot goes straight (or by bounces) into an enemy: no stage object takes part.</summary>
+    public bool Plain => Touches.Count > 0 && Touches.All(t => t == Preview.EnemyTouch);
+}

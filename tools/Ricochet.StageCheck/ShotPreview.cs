@@ -28,6 +28,30 @@ public readonly record struct Preview(PreviewKind Kind, string Target, int Refle
 {
     /// <summary>Whether a shot like this can change the stage for the better and is worth playing out.</summary>
     public bool Promising => Kind <= PreviewKind.Mover;
+
+    public const string EnemyTouch = "enemy";
+
+    /// <summary>
+    /// What the shot touches first, as the report names it: "enemy", the stage object's kind in lower case ("bomb",
+    /// "box", "block", "movebox"), "route" for a shot timed across a moving object's way, or the preview kind.
+    /// </summary>
+    public string Touch => Kind switch
+    {
+        PreviewKind.Enemy => EnemyTouch,
+        PreviewKind.StageObject => ObjectName(Target),
+        PreviewKind.Mover => "route",
+        _ => Kind.ToString().ToLowerInvariant(),
+    };
+
+    /// <summary>The name of the stage object on the stage root's level of a target key ("…/Stage7#0/Bomb#5/Body#0" gives "bomb").</summary>
+    private static string ObjectName(string target)
+    {
+        var parts = target.Split('/');
+        var stage = Array.FindIndex(parts, p => p.StartsWith("Stage", StringComparison.Ordinal) && char.IsDigit(p.ElementAtOrDefault(5)));
+        var part = stage >= 0 && stage + 1 < parts.Length ? parts[stage + 1] : parts[^1];
+        var hash = part.IndexOf('#');
+        return (hash >= 0 ? part[..hash] : part).ToLowerInvariant();
+    }
 }
 
 /// <summary>
@@ -53,6 +77,22 @@ public sealed class ShotPreviewer
     {
         _session = session;
         _ball = session.Case.PlayerType == kPlayerType.Basket;
+    }
+
+    /// <summary>The wall the muzzle stands in at the current aim (a shot fired from there passes through it), or null.</summary>
+    public string? MuzzleWall()
+    {
+        var launcher = _session.Launcher;
+        var stage = _session.Stage;
+        if (launcher == null || stage == null || !stage.IsAlive) return null;
+        var muzzle = launcher.GetLauncherPosition();
+        foreach (var c in stage.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (!c.IsActiveAndEnabled || c.IsTrigger) continue;
+            if (c.SceneObject.Tag != InspectorData.Tag.Wall && c.SceneObject.Tag != InspectorData.Tag.Boundable) continue;
+            if (Vector3.DistanceSquared(c.ClosestPoint(muzzle), muzzle) < 1e-8f) return c.SceneObject.Name;
+        }
+        return null;
     }
 
     public Preview Read(IReadOnlyList<Vector3>? moverRoute)

@@ -58,7 +58,7 @@ public sealed partial class TestAdNetwork : IAdMediationSdk, IInputSystem
     public void InitializeSdk()
     {
         if (IsInitialized || _initializeTimer >= 0f) return;
-        if (SdkKey.Length == 0) _engine.Log.Warning("[TestAds] initialised without an SDK key; test advertisements only.");
+        if (SdkKey.Length == 0) _engine.Log.Info("[TestAds] initialised without an SDK key; test advertisements only.");
         if (Settings.InitializeSeconds > 0f)
         {
             _initializeTimer = Settings.InitializeSeconds;

@@ -40,17 +40,52 @@ internal static class Scenery
         Flat(gym, "StripeBlue", new Vector3(0f, -2.7f, Back - 0.06f), new Vector3(15f, 0.55f, 0.03f), new Rgba(0.2f, 0.38f, 0.74f));
         Flat(gym, "StripeOrange", new Vector3(0f, -2.15f, Back - 0.06f), new Vector3(15f, 0.25f, 0.03f), new Rgba(0.96f, 0.56f, 0.2f));
         for (var i = -1; i <= 1; i++) Window(gym, new Vector3(i * 3.3f, 6.6f, Back - 0.06f));
-
-        var board = new Vector3(0f, 3.4f, Back - 0.06f);
-        Flat(gym, "Scoreboard", board, new Vector3(3.2f, 1.4f, 0.03f), new Rgba(0.14f, 0.15f, 0.19f));
-        for (var i = 0; i < 4; i++)
-        {
-            var red = i < 2;
-            var x = (i - 1.5f) * 0.62f + (red ? -0.15f : 0.15f);
-            var colour = red ? new Rgba(1f, 0.3f, 0.22f) : new Rgba(1f, 0.78f, 0.2f);
-            Flat(gym, "Digit", board + new Vector3(x, 0f, -0.03f), new Vector3(0.42f, 0.75f, 0.02f), colour);
-        }
+        Scoreboard(gym, new Vector3(0f, 4.3f, Back - 0.3f));
         return gym;
+    }
+
+    /// <summary>
+    /// The hall's scoreboard: a framed box hung from the rafters on two cables, with the home and guest scores in
+    /// segment digits and dim bulbs: part of the room, not of the game's own display.
+    /// </summary>
+    private static void Scoreboard(SceneObject gym, Vector3 at)
+    {
+        var metal = new Rgba(0.5f, 0.5f, 0.52f);
+        foreach (var x in new[] { -0.95f, 0.95f }) Flat(gym, "Cable", at + new Vector3(x, 1.25f, 0.1f), new Vector3(0.04f, 1.3f, 0.01f), metal);
+        // A lit cabinet standing off the wall, with its shadow on the wall behind: a thing in the hall, not a display.
+        Flat(gym, "BoardShadow", at + new Vector3(0.16f, -0.16f, 0.26f), new Vector3(2.6f, 1.2f, 0.01f), new Rgba(0.78f, 0.7f, 0.58f));
+        Parts.Mesh(gym, "BoardCabinet", PrimitiveMesh.Box, at, new Vector3(2.6f, 1.2f, 0.4f), Parts.Lit(new Rgba(0.45f, 0.32f, 0.22f)));
+        var face = at + new Vector3(0f, 0f, -0.21f);
+        Flat(gym, "BoardFace", face, new Vector3(2.3f, 0.95f, 0.02f), new Rgba(0.2f, 0.21f, 0.22f));
+        var lit = new Rgba(0.9f, 0.5f, 0.3f);
+        var amber = new Rgba(0.9f, 0.74f, 0.36f);
+        var front = face + new Vector3(0f, 0.02f, -0.02f);
+        Digit(gym, front + new Vector3(-0.85f, 0f, 0f), 2, lit);
+        Digit(gym, front + new Vector3(-0.45f, 0f, 0f), 4, lit);
+        Digit(gym, front + new Vector3(0.45f, 0f, 0f), 1, amber);
+        Digit(gym, front + new Vector3(0.85f, 0f, 0f), 8, amber);
+        foreach (var y in new[] { -0.12f, 0.16f }) Flat(gym, "Colon", front + new Vector3(0f, y, 0f), new Vector3(0.07f, 0.07f, 0.02f), amber);
+    }
+
+    /// <summary>Segments lit for each decimal digit, in the order top, top right, bottom right, bottom, bottom left, top left, middle.</summary>
+    private static readonly string[] DigitSegments = { "1111110", "0110000", "1101101", "1111001", "0110011", "1011011", "1011111", "1110000", "1111111", "1111011" };
+
+    private static void Digit(SceneObject parent, Vector3 at, int value, Rgba colour)
+    {
+        const float w = 0.26f, h = 0.54f, t = 0.06f;
+        var places = new (Vector3 Offset, bool Across)[]
+        {
+            (new Vector3(0f, h * 0.5f, 0f), true), (new Vector3(w * 0.5f, h * 0.25f, 0f), false), (new Vector3(w * 0.5f, -h * 0.25f, 0f), false),
+            (new Vector3(0f, -h * 0.5f, 0f), true), (new Vector3(-w * 0.5f, -h * 0.25f, 0f), false), (new Vector3(-w * 0.5f, h * 0.25f, 0f), false),
+            (Vector3.Zero, true),
+        };
+        var lit = DigitSegments[value % 10];
+        for (var i = 0; i < places.Length; i++)
+        {
+            if (lit[i] != '1') continue;
+            var scale = places[i].Across ? new Vector3(w - t, t, 0.02f) : new Vector3(t, h * 0.5f - t, 0.02f);
+            Flat(parent, "Segment", at + places[i].Offset, scale, colour);
+        }
     }
 
     private static void Window(SceneObject gym, Vector3 at)
