@@ -23,16 +23,26 @@ internal sealed class FontManager : ITextMeasurer, IDisposable
     private bool _loaded;
     private Font _font;
 
-    public FontManager(ILog log)
+    /// <summary>
+    /// A font manager whose system font is the answer of <paramref name="latinPath"/>, a lookup of
+    /// <see cref="LatinPattern"/> started earlier (see <see cref="FindLatin"/>), so that fontconfig runs beside the
+    /// window's creation instead of after it.
+    /// </summary>
+    public FontManager(ILog log, Task<string?> latinPath)
     {
         _log = log;
         for (var c = 32; c < 127; c++) _codepoints.Add(c);
         for (var c = 160; c < 256; c++) _codepoints.Add(c);
         _codepoints.Add(0x2026);
         _codepoints.Add(0x00D7);
-        _latinPath = FontLocator.Match("sans-serif", log);
+        _latinPath = latinPath.GetAwaiter().GetResult();
         if (_latinPath == null) _log.Warning("[Font] no system font found; using the built-in font.");
     }
+
+    public const string LatinPattern = "sans-serif";
+
+    /// <summary>Starts looking up the system font on the thread pool (fontconfig runs as a process of its own).</summary>
+    public static Task<string?> FindLatin(ILog log) => Task.Run(() => FontLocator.Match(LatinPattern, log));
 
     public int Version { get; private set; } = 1;
     public Font Font => _loaded ? _font : Raylib_cs.Raylib.GetFontDefault();
@@ -66,18 +76,45 @@ internal sealed class FontManager : ITextMeasurer, IDisposable
         var data = FontLocator.LoadFace(path, _log);
         if (data == null) return;
         var codepoints = _codepoints.ToArray();
-        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        if (Rasterise(data, codepoints) is not { } font)
         {
             _log.Warning($"[Font] {Path.GetFileName(path)} could not be loaded; using the built-in font.");
             return;
         }
-        Raylib_cs.Raylib.GenTextureMipmaps(&font.Texture);
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         if (_loaded) Raylib_cs.Raylib.UnloadFont(_font);
         _font = font;
         _loaded = true;
         Version++;
+    }
+
+    /// <summary>
+    /// The font of <paramref name="codepoints"/> from the face <paramref name="data"/>: glyphs rasterised and packed
+    /// into an atlas by raylib (its usual padding), the atlas uploaded with mipmaps made on the CPU. Null when the face
+    /// cannot be read.
+    /// </summary>
+    private static unsafe Font? Rasterise(byte[] data, int[] codepoints)
+    {
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* face = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib_cs.Raylib.LoadFontData(face, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, padding, 0);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = MipmappedTexture.Load(atlas),
+        };
+        Raylib_cs.Raylib.UnloadImage(atlas);
+        if (font.Texture.Id != 0) return font;
+        Raylib_cs.Raylib.UnloadFont(font);
+        return null;
     }
 
     /// <summary>False for text with Japanese or other wide characters when no installed font covers Japanese.</summary>

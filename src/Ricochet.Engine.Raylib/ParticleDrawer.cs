@@ -113,9 +113,9 @@ internal sealed class ParticleDrawer : IDisposable
     }
 
     /// <summary>A white sprite whose alpha is <paramref name="alpha"/> of the distance from the centre (1 at the rim).</summary>
-    private static Texture2D MakeSprite(Func<float, float> alpha)
+    private static unsafe Texture2D MakeSprite(Func<float, float> alpha)
     {
-        var image = Raylib_cs.Raylib.GenImageColor(SpriteSize, SpriteSize, new Color(255, 255, 255, 0));
+        var pixels = new byte[SpriteSize * SpriteSize * 4];
         var half = SpriteSize * 0.5f;
         for (var y = 0; y < SpriteSize; y++)
         {
@@ -124,14 +124,13 @@ internal sealed class ParticleDrawer : IDisposable
                 var dx = (x + 0.5f - half) / half;
                 var dy = (y + 0.5f - half) / half;
                 var a = alpha(MathF.Sqrt(dx * dx + dy * dy));
-                Raylib_cs.Raylib.ImageDrawPixel(ref image, x, y, new Color((byte)255, (byte)255, (byte)255, (byte)(255f * Math.Clamp(a, 0f, 1f) + 0.5f)));
+                var i = (y * SpriteSize + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(255f * Math.Clamp(a, 0f, 1f) + 0.5f);
             }
         }
-        var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        Raylib_cs.Raylib.UnloadImage(image);
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+        fixed (byte* data = pixels)
+            return MipmappedTexture.Load(new Image { Data = data, Width = SpriteSize, Height = SpriteSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public void Dispose()

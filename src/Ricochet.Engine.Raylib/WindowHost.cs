@@ -21,6 +21,8 @@ public static class WindowHost
     public static int Run(WindowHostOptions options, Action<EngineContext> setup)
     {
         var log = options.Engine?.Log ?? new ConsoleLog(options.Engine?.IsDevelopmentBuild ?? false);
+        // fontconfig answers while the display is probed and the window opens.
+        var latinFont = FontManager.FindLatin(log);
         // raylib goes on after a failed window creation and crashes in native code: ask before it tries.
         var displayProblem = DisplayProbe.Problem(Environment.GetEnvironmentVariable, out var probeConnection);
         if (displayProblem != null)
@@ -74,7 +76,7 @@ public static class WindowHost
             var input = new RaylibInput();
             engine.Input.Source = input;
             unsafe { MouseButtonEvents.Install((nint)Raylib_cs.Raylib.GetWindowHandle(), engine.Log); }
-            fonts = new FontManager(engine.Log);
+            fonts = new FontManager(engine.Log, latinFont);
             engine.SetService<ITextMeasurer>(fonts);
             if (audioOpen)
             {

@@ -121,11 +121,28 @@ public sealed class TestAdNetworkTests : IDisposable
         Assert.Empty(_ads.Views);
     }
 
+    [Fact]
+    public void By_default_initialisation_is_done_and_announced_once_within_the_call()
+    {
+        _host.Dispose();
+        using var host = new HeadlessHost();
+        var ads = new TestAdNetwork(host.Engine);
+        AdMediation.Register(host.Engine, ads);
+        var announced = new List<bool>();
+        ads.Initialized += () => announced.Add(ads.IsInitialized);
+        ads.InitializeSdk();
+        Assert.Equal(new[] { true }, announced);
+        ads.InitializeSdk();
+        host.Run(3);
+        Assert.Equal(new[] { true }, announced);
+    }
+
     [Theory]
-    [InlineData("load=1.5,countdown=3,reward=12,refresh=20,autoclose=on,show-rewarded=DisplayFailed,interstitial=fill", true)]
+    [InlineData("init=0.7,load=1.5,countdown=3,reward=12,refresh=20,autoclose=on,show-rewarded=DisplayFailed,interstitial=fill", true)]
     [InlineData("", true)]
     [InlineData("load=-1", false)]
     [InlineData("load=abc", false)]
+    [InlineData("init=-0.5", false)]
     [InlineData("video=nofill", false)]
     [InlineData("interstitial=204", false)]
     [InlineData("rewarded=Bogus", false)]
@@ -139,7 +156,7 @@ public sealed class TestAdNetworkTests : IDisposable
             return;
         }
         if (text.Length == 0) return;
-        Assert.Equal((1.5f, 3f, 12f, 20f, true), (settings.LoadSeconds, settings.InterstitialCloseSeconds, settings.RewardedSeconds, settings.RefreshSeconds, settings.AutoClose));
+        Assert.Equal((0.7f, 1.5f, 3f, 12f, 20f, true), (settings.InitializeSeconds, settings.LoadSeconds, settings.InterstitialCloseSeconds, settings.RewardedSeconds, settings.RefreshSeconds, settings.AutoClose));
         Assert.Equal(AdErrorCode.DisplayFailed, settings.ShowFailures[AdFormat.Rewarded]);
         Assert.Empty(settings.LoadFailures);
     }

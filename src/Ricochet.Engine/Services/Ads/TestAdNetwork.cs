@@ -59,7 +59,21 @@ public sealed partial class TestAdNetwork : IAdMediationSdk, IInputSystem
     {
         if (IsInitialized || _initializeTimer >= 0f) return;
         if (SdkKey.Length == 0) _engine.Log.Info("[TestAds] initialised without an SDK key; test advertisements only.");
-        _initializeTimer = Settings.InitializeSeconds;
+        if (Settings.InitializeSeconds > 0f)
+        {
+            _initializeTimer = Settings.InitializeSeconds;
+            return;
+        }
+        // Nothing to wait for: ready at once, and the handlers registered before the call hear it in the call.
+        FinishInitialize();
+    }
+
+    private void FinishInitialize()
+    {
+        _initializeTimer = -1f;
+        IsInitialized = true;
+        _engine.Log.Info("[TestAds] initialised");
+        Initialized?.Invoke();
     }
 
     public void CreateBanner(string adUnitId, AdViewPosition position) => CreateView(AdFormat.Banner, adUnitId, position);
@@ -101,13 +115,7 @@ public sealed partial class TestAdNetwork : IAdMediationSdk, IInputSystem
         if (_initializeTimer >= 0f)
         {
             _initializeTimer -= dt;
-            if (_initializeTimer <= 0f)
-            {
-                _initializeTimer = -1f;
-                IsInitialized = true;
-                _engine.Log.Info("[TestAds] initialised");
-                Initialized?.Invoke();
-            }
+            if (_initializeTimer <= 0f) FinishInitialize();
         }
 
         foreach (var unit in _units.Values)

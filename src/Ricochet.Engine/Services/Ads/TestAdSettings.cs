@@ -8,8 +8,12 @@ public sealed class TestAdSettings
     /// <summary>Seconds of real time a load takes.</summary>
     public float LoadSeconds { get; set; } = 1f;
 
-    /// <summary>Seconds initialisation takes.</summary>
-    public float InitializeSeconds { get; set; } = 0.2f;
+    /// <summary>
+    /// Seconds initialisation takes. None by default: the network is ready within the call (the launch waits for it
+    /// behind the splash, and a made-up delay there would only be start-up time); with a delay it is announced in
+    /// the frame the time runs out.
+    /// </summary>
+    public float InitializeSeconds { get; set; }
 
     /// <summary>Seconds before an interstitial's close button appears.</summary>
     public float InterstitialCloseSeconds { get; set; } = 5f;
@@ -38,7 +42,7 @@ public sealed class TestAdSettings
     public Dictionary<AdFormat, AdErrorCode> ShowFailures { get; } = new();
 
     public const string Syntax =
-        "comma-separated settings: load=SECONDS, countdown=SECONDS (interstitial close button), reward=SECONDS, " +
+        "comma-separated settings: init=SECONDS (SDK initialisation), load=SECONDS, countdown=SECONDS (interstitial close button), reward=SECONDS, " +
         "refresh=SECONDS, autoclose=on|off, FORMAT=fill|nofill|CODE and show-FORMAT=ok|CODE, " +
         "where FORMAT is banner, mrec, interstitial or rewarded and CODE an error name such as NoNetwork";
 
@@ -71,6 +75,7 @@ public sealed class TestAdSettings
     {
         switch (key)
         {
+            case "init": return Seconds(value, v => s.InitializeSeconds = v);
             case "load": return Seconds(value, v => s.LoadSeconds = v);
             case "countdown": return Seconds(value, v => s.InterstitialCloseSeconds = v);
             case "reward": return Seconds(value, v => s.RewardedSeconds = v);
