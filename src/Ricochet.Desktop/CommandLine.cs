@@ -22,7 +22,7 @@ public static class CommandLine
         ("--headless", "", "off: a window", "run without a window, with a fixed time step"),
         ("--frames", "N", "until closed; 600 with --headless, 90 with --screenshot", "stop after N frames"),
         ("--screenshot", "FILE", "none", "render, write the game frame to FILE (PNG) after the last frame and exit"),
-        ("--stage", "N", "the first stage not yet cleared", "start at stage N of the stage list"),
+        ("--stage", "N", "the first stage not yet cleared, after consent and the boot", "start at stage N of the stage list at once, skipping consent and the boot"),
         ("--scene", "NAME", "the main scene, on the first stage not yet cleared", "open the named scene instead"),
         ("--soak", "N", "none", "play N stages in turn headless, clearing each with the stage checker's winning shots; print stages, frames, heap and peak working set"),
         ("--seed", "N", "from the clock", "seed of the random source (repeatable runs)"),
@@ -42,8 +42,8 @@ public static class CommandLine
             foreach (var (name, value, fallback, help) in Options)
             {
                 var head = value.Length > 0 ? name + " " + value : name;
-                text.Append("  ").Append(head.PadRight(20)).Append(' ').Append(help).Append('\n');
-                if (fallback.Length > 0) text.Append(' ', 23).Append("default: ").Append(fallback).Append('\n');
+                text.Append("  ").Append(head.PadRight(22)).Append(' ').Append(help).Append('\n');
+                if (fallback.Length > 0) text.Append(' ', 25).Append("default: ").Append(fallback).Append('\n');
             }
             text.Append("\nenvironment:\n");
             text.Append("  ").Append(AttributionKeyVariable).Append("   key of the install-attribution service (unset: attribution off)\n");
