@@ -143,6 +143,8 @@ public sealed class EngineContext : IDisposable
 
     /// <summary>Registers an engine service (physics world, audio, event system, SDK stand-ins) under its type.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    /// <summary>Removes the service registered under <typeparamref name="T"/>, if any.</summary>
+    public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public T RequireService<T>() where T : class => GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is registered.");
 

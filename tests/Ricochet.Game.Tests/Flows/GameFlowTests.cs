@@ -76,7 +76,7 @@ public sealed class GameFlowTests
             flow.Host.Run(2);
             var pause = flow.Host.Engine.FindFirst<PauseMenu>()!;
             Assert.True(pause.IsOpen);
-            flow.Click(flow.Host.Engine.FindFirst<PauseMenu>()!.SceneObject.Transform.FindDeep("QuitButton")!.SceneObject.GetComponent<Button>()!);
+            flow.Click(pause.SceneObject.Transform.FindDeep("QuitButton")!.SceneObject.GetComponent<Button>()!);
             Assert.True(flow.Host.Engine.Application.IsQuitRequested);
         }
         using var reopened = new GameFlow(ClearStages, data: data, reveal: false);

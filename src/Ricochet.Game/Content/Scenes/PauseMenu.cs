@@ -101,6 +101,6 @@ public sealed class PauseMenu : Component
     {
         Engine.Application.FocusChanged -= OnFocusChanged;
         if (IsOpen) Engine.Time.TimeScale = _timeScale;
-        if (ReferenceEquals(Engine.GetService<PauseMenu>(), this)) Engine.SetService<PauseMenu>(null!);
+        if (ReferenceEquals(Engine.GetService<PauseMenu>(), this)) Engine.RemoveService<PauseMenu>();
     }
 }
