@@ -32,15 +32,17 @@ public static class PredictedPathSuite
 
         // The same stage with the 52 bodies of the physics-step suite fallen onto it. Before each path every body's
         // shapes are posed again, as after a step in which all of them moved, so that cost is counted too; then the
-        // same with the bodies at rest (a step that moved none of them).
+        // same with the bodies at rest (a step that moved none of them), and with the set of shapes on bodies built
+        // anew, as when a body or a collider on one comes or goes.
         using (var host = new HeadlessHost(new EngineOptions()))
         {
             var world = PhysicsWorld.Of(host.Engine);
             var (bodies, _) = PhysicsStepSuite.BuildLiveScene();
             for (var i = 0; i < 60; i++) world.FixedStep(host.Engine.Time.FixedDeltaTime);
             figures.Add(("bodies", bodies.Count, ""));
-            Measure(host, "-bodies", quick, figures, world.InvalidateBodyShapeSet);
+            Measure(host, "-bodies", quick, figures, world.InvalidateBodyPoses);
             Measure(host, "-bodies-resting", quick, figures, world.InvalidateBodyShapes);
+            Measure(host, "-bodies-rebuilt", quick, figures, world.InvalidateBodyShapeSet);
         }
         return figures;
     }

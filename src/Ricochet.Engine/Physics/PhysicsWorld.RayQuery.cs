@@ -19,13 +19,20 @@ namespace Ricochet.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly RayShapeSet _staticShapes = new();
-    private readonly RayShapeSet _bodyShapes = new();
+    private readonly RayShapeTree _staticShapes = new(onBodies: false);
+    private readonly RayShapeTree _bodyShapes = new(onBodies: true);
 
     private void InvalidateStaticShapes() => _staticShapes.Dirty = true;
 
     /// <summary>Marks the poses of the shapes on rigid bodies stale; anything that may move a body calls it.</summary>
     internal void InvalidateBodyShapes() => _bodyShapes.Dirty = true;
+
+    /// <summary>As after a step that moved every body: each shape on a body is posed again at the next query (benchmarks).</summary>
+    internal void InvalidateBodyPoses()
+    {
+        _bodyShapes.ForgetPoses = true;
+        _bodyShapes.Dirty = true;
+    }
 
     /// <summary>Marks the set of shapes on rigid bodies stale; adding or removing a body or a collider on one calls it.</summary>
     internal void InvalidateBodyShapeSet()
@@ -70,10 +77,28 @@ public sealed partial class PhysicsWorld
             {
                 var c = colliders[k];
                 if (c.Shape == null) continue;
-                if (RayShape.TryCreate(c, c.Shape, body.Data.Position, body.Data.Orientation, out var shape)) set.Add(in shape, body, c.Shape);
+                if (RayShapeSource.TryCreate(c, c.Shape, out var source)) set.Add(in source, body, c.Shape);
             }
         }
         set.Seal();
+    }
+
+    /// <summary>
+    /// Whether a collider on <paramref name="layerMask"/> other than <paramref name="except"/> may lie within
+    /// <paramref name="radius"/> of <paramref name="point"/>: a test of the colliders' bounds only, so it may say yes
+    /// for a collider that is a little further, never no for one that is nearer. Ray casts that follow one another
+    /// (a ray from where the last one hit) ask it to learn whether anything but the surface just hit is at hand.
+    /// </summary>
+    public bool AnyColliderNear(Vector3 point, float radius, Collider? except, int layerMask,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!(radius >= 0f) || float.IsNaN(point.X + point.Y + point.Z)) return false;
+        BeginQuery(layerMask, triggers);
+        if (_staticShapes.Dirty) RebuildStaticShapes();
+        if (_bodyShapes.Dirty) RebuildBodyShapes();
+        var low = point - new Vector3(radius);
+        var high = point + new Vector3(radius);
+        return _staticShapes.AnyNear(this, low, high, except) || _bodyShapes.AnyNear(this, low, high, except);
     }
 
     /// <summary>The nearest collider the unit ray enters; layers and triggers are rejected before any shape test.</summary>
@@ -131,30 +156,59 @@ public sealed partial class PhysicsWorld
     private bool QueryAccepts(Collider c) =>
         c.SceneObjectOrNull is { } owner && ((1 << owner.Layer) & _queryMask) != 0 && (_queryTriggers || !c.IsTrigger);
 
-    // A zero (or vanishing) component gets a huge finite inverse: the slab test stays free of NaN and only ever over-accepts.
-    private static float Inverse(float d) => MathF.Abs(d) < 1e-30f ? 1e30f : 1f / d;
-
-    /// <summary>Posed shapes with their bounds, stored eight at a time: min x, y, z, max x, y, z, each eight lanes wide.</summary>
-    private sealed class RayShapeSet
+    /// <summary>
+    /// Posed shapes in a bounding-volume tree eight wide. The shapes are kept in the order of a space-filling curve
+    /// through their centres, so neighbours share a leaf: leaf k holds shapes 8k to 8k + 7, and each node of the level
+    /// above holds the boxes of eight nodes of the level below, up to a single node at the top. Every node stores its
+    /// eight boxes as min x, y, z, max x, y, z, each eight lanes wide, and a ray tests all eight in one go, so it
+    /// descends only into boxes it enters and its cost follows the shapes near it. When bodies move their shapes are
+    /// posed again and the boxes above them refitted; once the leaves have grown well past their size at the last
+    /// build (bodies spread apart), the order is built again.
+    /// <para>Each shape keeps its place in the scan order (statics in the order they came, bodies, then their
+    /// colliders), and among hits at the same distance the one latest in that order wins, as in a scan.</para>
+    /// </summary>
+    private sealed class RayShapeTree(bool onBodies)
     {
         private const int Lanes = 8;
         private const int ChunkFloats = 6 * Lanes;
+        private const int MaxLevels = 8;
 
         private RayShape[] _shapes = Array.Empty<RayShape>();
-        private float[] _bounds = Array.Empty<float>();
-        private int _count;
-        // Shapes on bodies: the body, the collider's shape and the pose the entry was made at.
+        private int[] _order = Array.Empty<int>();
+        // Shapes on bodies: the body, the shape in its frame and the pose the entry was made at.
         private Poser[] _posers = Array.Empty<Poser>();
+        private int _count;
+
+        // Boxes of all levels, one chunk of eight per node: level 0 (the leaves) first.
+        private float[] _bounds = Array.Empty<float>();
+        private readonly int[] _levelStart = new int[MaxLevels];
+        private readonly int[] _levelItems = new int[MaxLevels];
+        private int _levels;
+        private int[] _stack = new int[8 * MaxLevels];
+        private float _builtArea;
+
+        // Reused by a build: curve keys and the permutation they sort.
+        private uint[] _keys = Array.Empty<uint>();
+        private int[] _permutation = Array.Empty<int>();
+        private int[] _orderScratch = Array.Empty<int>();
+        private RayShape[] _shapeScratch = Array.Empty<RayShape>();
+        private Poser[] _poserScratch = Array.Empty<Poser>();
 
         private struct Poser
         {
             public Jitter2.Dynamics.RigidBody? Body;
-            public Jitter2.Collision.Shapes.RigidBodyShape? Source;
+            public Jitter2.Collision.Shapes.RigidBodyShape? Shape;
+            public RayShapeSource Source;
             public Jitter2.LinearMath.JVector Position;
             public Jitter2.LinearMath.JQuaternion Orientation;
         }
 
         public bool Dirty = true;
+
+        /// <summary>Every pose is taken as stale at the next <see cref="Repose"/> (benchmarks: a step that moved every body).</summary>
+        public bool ForgetPoses;
+
+        public int Count => _count;
 
         public void Clear()
         {
@@ -164,56 +218,190 @@ public sealed partial class PhysicsWorld
             _count = 0;
         }
 
-        /// <summary>Adds a shape on <paramref name="body"/>, made from <paramref name="source"/> at the body's current pose.</summary>
-        public void Add(in RayShape shape, Jitter2.Dynamics.RigidBody body, Jitter2.Collision.Shapes.RigidBodyShape source)
-        {
-            var at = _count;
-            Add(in shape);
-            if (_posers.Length < _shapes.Length) Array.Resize(ref _posers, _shapes.Length);
-            _posers[at] = new Poser { Body = body, Source = source, Position = body.Data.Position, Orientation = body.Data.Orientation };
-        }
-
-        /// <summary>Poses again the shapes whose bodies have moved since they were made (the set of shapes is unchanged).</summary>
-        public void Repose()
-        {
-            for (var i = 0; i < _count; i++)
-            {
-                ref var poser = ref _posers[i];
-                ref readonly var data = ref poser.Body!.Data;
-                if (data.Position == poser.Position && data.Orientation == poser.Orientation) continue;
-                poser.Position = data.Position;
-                poser.Orientation = data.Orientation;
-                if (!RayShape.TryCreate(_shapes[i].Collider, poser.Source!, in poser.Position, in poser.Orientation, out _shapes[i])) continue;
-                _shapes[i].GetBounds(out var min, out var max);
-                SetBounds(i, min, max);
-            }
-            Dirty = false;
-        }
-
         public void Add(in RayShape shape)
         {
             if (_count == _shapes.Length)
             {
                 var capacity = Math.Max(Lanes * 2, _shapes.Length * 2);
                 Array.Resize(ref _shapes, capacity);
-                Array.Resize(ref _bounds, capacity / Lanes * ChunkFloats);
+                Array.Resize(ref _order, capacity);
             }
             _shapes[_count] = shape;
-            shape.GetBounds(out var min, out var max);
-            SetBounds(_count, min, max);
+            _order[_count] = _count;
             _count++;
         }
 
-        /// <summary>Ends a rebuild: the unused lanes of the last chunk get an empty box far away (their bits are masked off anyway).</summary>
+        /// <summary>Adds <paramref name="source"/> on <paramref name="body"/> (its <paramref name="shape"/>), posed at the body's current pose.</summary>
+        public void Add(in RayShapeSource source, Jitter2.Dynamics.RigidBody body, Jitter2.Collision.Shapes.RigidBodyShape shape)
+        {
+            var at = _count;
+            RayShape.Pose(in source, in body.Data.Position, in body.Data.Orientation, out var posed);
+            Add(in posed);
+            if (_posers.Length < _shapes.Length) Array.Resize(ref _posers, _shapes.Length);
+            _posers[at] = new Poser { Body = body, Shape = shape, Source = source, Position = body.Data.Position, Orientation = body.Data.Orientation };
+        }
+
+        /// <summary>Ends a rebuild: orders the shapes along the curve and builds the levels of boxes over them.</summary>
         public void Seal()
         {
-            for (var i = _count; i % Lanes != 0; i++) SetBounds(i, new Vector3(float.MaxValue), new Vector3(float.MaxValue));
+            Order();
             Dirty = false;
         }
 
-        private void SetBounds(int index, Vector3 min, Vector3 max)
+        /// <summary>
+        /// Poses again the shapes whose bodies have moved since they were made (the set of shapes is unchanged) and
+        /// refits the boxes above them.
+        /// </summary>
+        public void Repose()
         {
-            var at = index / Lanes * ChunkFloats + index % Lanes;
+            var moved = false;
+            var all = ForgetPoses;
+            ForgetPoses = false;
+            for (var i = 0; i < _count; i++)
+            {
+                ref var poser = ref _posers[i];
+                ref readonly var data = ref poser.Body!.Data;
+                if (!all && data.Position == poser.Position && data.Orientation == poser.Orientation) continue;
+                poser.Position = data.Position;
+                poser.Orientation = data.Orientation;
+                RayShape.Pose(in poser.Source, in poser.Position, in poser.Orientation, out _shapes[i]);
+                _shapes[i].GetBounds(out var min, out var max);
+                SetBounds(0, i, min, max);
+                moved = true;
+            }
+            Dirty = false;
+            if (!moved) return;
+            if (Refit() > 2f * _builtArea + 1e-3f) Order();
+        }
+
+        /// <summary>Sorts the shapes along a space-filling curve through their centres, then lays out and fills every level.</summary>
+        private void Order()
+        {
+            var n = _count;
+            if (n > Lanes)
+            {
+                if (_keys.Length < n || _shapeScratch.Length < n || (onBodies && _poserScratch.Length < n))
+                {
+                    _keys = new uint[_shapes.Length];
+                    _permutation = new int[_shapes.Length];
+                    _orderScratch = new int[_shapes.Length];
+                    _shapeScratch = new RayShape[_shapes.Length];
+                    if (onBodies) _poserScratch = new Poser[_shapes.Length];
+                }
+                var low = new Vector3(float.MaxValue);
+                var high = new Vector3(float.MinValue);
+                for (var i = 0; i < n; i++)
+                {
+                    low = Vector3.Min(low, _shapes[i].Center);
+                    high = Vector3.Max(high, _shapes[i].Center);
+                }
+                var scale = new Vector3(1023f) / Vector3.Max(high - low, new Vector3(1e-6f));
+                for (var i = 0; i < n; i++)
+                {
+                    var cell = Vector3.Clamp((_shapes[i].Center - low) * scale, Vector3.Zero, new Vector3(1023f));
+                    _keys[i] = Spread((uint)cell.X) | Spread((uint)cell.Y) << 1 | Spread((uint)cell.Z) << 2;
+                    _permutation[i] = i;
+                }
+                Array.Sort(_keys, _permutation, 0, n);
+                for (var i = 0; i < n; i++)
+                {
+                    _shapeScratch[i] = _shapes[_permutation[i]];
+                    _orderScratch[i] = _order[_permutation[i]];
+                }
+                (_shapes, _shapeScratch) = (_shapeScratch, _shapes);
+                (_order, _orderScratch) = (_orderScratch, _order);
+                Array.Clear(_shapeScratch, 0, n);
+                if (onBodies)
+                {
+                    for (var i = 0; i < n; i++) _poserScratch[i] = _posers[_permutation[i]];
+                    (_posers, _poserScratch) = (_poserScratch, _posers);
+                    Array.Clear(_poserScratch, 0, n);
+                }
+            }
+            Layout();
+            for (var i = 0; i < n; i++)
+            {
+                _shapes[i].GetBounds(out var min, out var max);
+                SetBounds(0, i, min, max);
+            }
+            _builtArea = Refit();
+        }
+
+        // The bits of a 10-bit cell index spread two apart, for interleaving three of them.
+        private static uint Spread(uint v)
+        {
+            v &= 0x3ff;
+            v = (v | v << 16) & 0x030000ff;
+            v = (v | v << 8) & 0x0300f00f;
+            v = (v | v << 4) & 0x030c30c3;
+            v = (v | v << 2) & 0x09249249;
+            return v;
+        }
+
+        /// <summary>Counts the levels over the shapes and places their chunks; unused lanes get an empty box far away.</summary>
+        private void Layout()
+        {
+            var items = _count;
+            var chunks = 0;
+            _levels = 0;
+            while (true)
+            {
+                var level = _levels++;
+                if (_levels > MaxLevels) throw new InvalidOperationException("too many shapes for the ray cast tree");
+                _levelStart[level] = chunks;
+                _levelItems[level] = items;
+                var levelChunks = Math.Max(1, (items + Lanes - 1) / Lanes);
+                chunks += levelChunks;
+                if (levelChunks == 1) break;
+                items = levelChunks;
+            }
+            if (_bounds.Length < chunks * ChunkFloats) _bounds = new float[chunks * ChunkFloats * 2];
+            for (var level = 0; level < _levels; level++)
+            {
+                var first = _levelItems[level];
+                var end = (first + Lanes - 1) / Lanes * Lanes;
+                if (end == 0) end = Lanes;
+                for (var i = first; i < end; i++) SetBounds(level, i, new Vector3(float.MaxValue), new Vector3(float.MaxValue));
+            }
+        }
+
+        /// <summary>Sets every box above the leaves to the union of the boxes under it; returns the leaves' total surface.</summary>
+        private float Refit()
+        {
+            var area = 0f;
+            for (var level = 1; level < _levels; level++)
+            {
+                var below = level - 1;
+                for (var chunk = 0; chunk < _levelItems[level]; chunk++)
+                {
+                    var lanes = Math.Min(Lanes, _levelItems[below] - chunk * Lanes);
+                    var at = (_levelStart[below] + chunk) * ChunkFloats;
+                    var b = _bounds;
+                    float minX = b[at], minY = b[at + Lanes], minZ = b[at + 2 * Lanes];
+                    float maxX = b[at + 3 * Lanes], maxY = b[at + 4 * Lanes], maxZ = b[at + 5 * Lanes];
+                    for (var k = 1; k < lanes; k++)
+                    {
+                        minX = MathF.Min(minX, b[at + k]);
+                        minY = MathF.Min(minY, b[at + Lanes + k]);
+                        minZ = MathF.Min(minZ, b[at + 2 * Lanes + k]);
+                        maxX = MathF.Max(maxX, b[at + 3 * Lanes + k]);
+                        maxY = MathF.Max(maxY, b[at + 4 * Lanes + k]);
+                        maxZ = MathF.Max(maxZ, b[at + 5 * Lanes + k]);
+                    }
+                    if (level == 1)
+                    {
+                        float dx = maxX - minX, dy = maxY - minY, dz = maxZ - minZ;
+                        area += dx * dy + dy * dz + dz * dx;
+                    }
+                    SetBounds(level, chunk, new Vector3(minX, minY, minZ), new Vector3(maxX, maxY, maxZ));
+                }
+            }
+            return area;
+        }
+
+        private void SetBounds(int level, int index, Vector3 min, Vector3 max)
+        {
+            var at = (_levelStart[level] + index / Lanes) * ChunkFloats + index % Lanes;
             var b = _bounds;
             b[at] = min.X;
             b[at + Lanes] = min.Y;
@@ -223,22 +411,33 @@ public sealed partial class PhysicsWorld
             b[at + 5 * Lanes] = max.Z;
         }
 
-        /// <summary>Lowers <paramref name="distance"/> to the nearest accepted shape the unit ray enters, in insertion order.</summary>
+        /// <summary>
+        /// Lowers <paramref name="distance"/> to the nearest accepted shape the unit ray enters; at equal distances
+        /// the shape latest in the scan order wins, over any hit the caller already holds.
+        /// </summary>
         public void Raycast(PhysicsWorld world, Vector3 origin, Vector3 dir, ref Collider? collider, ref Vector3 normal, ref float distance)
         {
-            var count = _count;
-            if (count == 0) return;
+            if (_count == 0) return;
             var ox = Vector256.Create(origin.X);
             var oy = Vector256.Create(origin.Y);
             var oz = Vector256.Create(origin.Z);
-            var ix = Vector256.Create(Inverse(dir.X));
-            var iy = Vector256.Create(Inverse(dir.Y));
-            var iz = Vector256.Create(Inverse(dir.Z));
+            var inverse = Vector128.Create(1f) / Vector128.Create(dir.X, dir.Y, dir.Z, 1f);
+            var ix = Vector256.Create(Finite(inverse.GetElement(0), dir.X));
+            var iy = Vector256.Create(Finite(inverse.GetElement(1), dir.Y));
+            var iz = Vector256.Create(Finite(inverse.GetElement(2), dir.Z));
             ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
             var shapes = _shapes;
-            for (var first = 0; first < count; first += Lanes)
+            var order = _order;
+            var stack = _stack;
+            var best = -1;
+            var top = 0;
+            stack[top++] = (_levels - 1) << 24;
+            while (top > 0)
             {
-                var at = (nuint)(first / Lanes * ChunkFloats);
+                var node = stack[--top];
+                var level = node >> 24;
+                var chunk = node & 0xffffff;
+                var at = (nuint)((_levelStart[level] + chunk) * ChunkFloats);
                 var t1x = (Vector256.LoadUnsafe(ref bounds, at) - ox) * ix;
                 var t1y = (Vector256.LoadUnsafe(ref bounds, at + Lanes) - oy) * iy;
                 var t1z = (Vector256.LoadUnsafe(ref bounds, at + 2 * Lanes) - oz) * iz;
@@ -252,7 +451,21 @@ public sealed partial class PhysicsWorld
                 var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
                     Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(distance)));
                 var bits = Vector256.LessThanOrEqual(enter, exit).ExtractMostSignificantBits();
-                if (count - first < Lanes) bits &= (1u << (count - first)) - 1u;
+                var left = _levelItems[level] - chunk * Lanes;
+                if (left < Lanes) bits &= (1u << left) - 1u;
+                if (level > 0)
+                {
+                    // Children pushed last first, so that they are visited in curve order.
+                    var firstChild = (chunk * Lanes) | ((level - 1) << 24);
+                    while (bits != 0)
+                    {
+                        var lane = 31 - BitOperations.LeadingZeroCount(bits);
+                        bits &= ~(1u << lane);
+                        stack[top++] = firstChild + lane;
+                    }
+                    continue;
+                }
+                var first = chunk * Lanes;
                 while (bits != 0)
                 {
                     var i = first + BitOperations.TrailingZeroCount(bits);
@@ -261,11 +474,67 @@ public sealed partial class PhysicsWorld
                     var c = shape.Collider;
                     if (!world.QueryAccepts(c)) continue;
                     if (!shape.Raycast(origin, dir, distance, out var t, out var n)) continue;
+                    if (t == distance && order[i] < best) continue;
                     collider = c;
                     normal = n;
                     distance = t;
+                    best = order[i];
                 }
             }
         }
+
+        /// <summary>Whether the box of an accepted shape other than <paramref name="except"/>'s meets the box from <paramref name="low"/> to <paramref name="high"/>.</summary>
+        public bool AnyNear(PhysicsWorld world, Vector3 low, Vector3 high, Collider? except)
+        {
+            if (_count == 0) return false;
+            var lx = Vector256.Create(low.X);
+            var ly = Vector256.Create(low.Y);
+            var lz = Vector256.Create(low.Z);
+            var hx = Vector256.Create(high.X);
+            var hy = Vector256.Create(high.Y);
+            var hz = Vector256.Create(high.Z);
+            ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
+            var stack = _stack;
+            var top = 0;
+            stack[top++] = (_levels - 1) << 24;
+            while (top > 0)
+            {
+                var node = stack[--top];
+                var level = node >> 24;
+                var chunk = node & 0xffffff;
+                var at = (nuint)((_levelStart[level] + chunk) * ChunkFloats);
+                var meets = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at), hx)
+                    & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + Lanes), hy)
+                    & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 2 * Lanes), hz)
+                    & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 3 * Lanes), lx)
+                    & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 4 * Lanes), ly)
+                    & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 5 * Lanes), lz);
+                var bits = meets.ExtractMostSignificantBits();
+                var left = _levelItems[level] - chunk * Lanes;
+                if (left < Lanes) bits &= (1u << left) - 1u;
+                if (level > 0)
+                {
+                    var firstChild = (chunk * Lanes) | ((level - 1) << 24);
+                    while (bits != 0)
+                    {
+                        stack[top++] = firstChild + BitOperations.TrailingZeroCount(bits);
+                        bits &= bits - 1;
+                    }
+                    continue;
+                }
+                var first = chunk * Lanes;
+                while (bits != 0)
+                {
+                    var c = _shapes[first + BitOperations.TrailingZeroCount(bits)].Collider;
+                    bits &= bits - 1;
+                    if (c != except && world.QueryAccepts(c)) return true;
+                }
+            }
+            return false;
+        }
+
+        // A zero (or vanishing) direction component gets a huge finite inverse: the slab test stays free of NaN and only ever over-accepts.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static float Finite(float inverse, float d) => MathF.Abs(d) < 1e-30f ? 1e30f : inverse;
     }
 }

@@ -27,43 +27,29 @@ internal struct RayShape
     /// <summary>Poses <paramref name="shape"/> on a body at <paramref name="position"/>, <paramref name="rotation"/>.</summary>
     public static bool TryCreate(Collider collider, RigidBodyShape shape, in JVector position, in JQuaternion rotation, out RayShape result)
     {
-        result = default;
-        result.Collider = collider;
+        if (!RayShapeSource.TryCreate(collider, shape, out var source))
+        {
+            result = default;
+            result.Collider = collider;
+            return false;
+        }
+        Pose(in source, in position, in rotation, out result);
+        return true;
+    }
+
+    /// <summary>Poses <paramref name="source"/> on a body at <paramref name="position"/>, <paramref name="rotation"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Pose(in RayShapeSource source, in JVector position, in JQuaternion rotation, out RayShape result)
+    {
         Quaternion q = rotation;
         Vector3 p = position;
-        if (shape is ColliderOffsetShape offset)
-        {
-            var m = offset.Transformation;
-            result.Center = p + Vector3.Transform(offset.Translation, q);
-            result.AxisX = Vector3.Transform(JVector.Transform(JVector.UnitX, m), q);
-            result.AxisY = Vector3.Transform(JVector.Transform(JVector.UnitY, m), q);
-            result.AxisZ = Vector3.Transform(JVector.Transform(JVector.UnitZ, m), q);
-            shape = offset.OriginalShape;
-        }
-        else
-        {
-            result.Center = p;
-            result.AxisX = Vector3.Transform(Vector3.UnitX, q);
-            result.AxisY = Vector3.Transform(Vector3.UnitY, q);
-            result.AxisZ = Vector3.Transform(Vector3.UnitZ, q);
-        }
-        switch (shape)
-        {
-            case BoxShape box:
-                result.Kind = RayShapeKind.Box;
-                result.Size = (Vector3)box.Size * 0.5f;
-                return true;
-            case SphereShape sphere:
-                result.Kind = RayShapeKind.Sphere;
-                result.Size = new Vector3(sphere.Radius, 0f, 0f);
-                return true;
-            case CapsuleShape capsule:
-                result.Kind = RayShapeKind.Capsule;
-                result.Size = new Vector3(capsule.Radius, capsule.Length * 0.5f, 0f);
-                return true;
-            default:
-                return false;
-        }
+        result.Collider = source.Collider;
+        result.Kind = source.Kind;
+        result.Size = source.Size;
+        result.Center = source.HasOffset ? p + Vector3.Transform(source.Translation, q) : p;
+        result.AxisX = Vector3.Transform(source.AxisX, q);
+        result.AxisY = Vector3.Transform(source.AxisY, q);
+        result.AxisZ = Vector3.Transform(source.AxisZ, q);
     }
 
     /// <summary>The world-space box around the shape, a little enlarged so culling never drops a grazing hit.</summary>
@@ -192,5 +178,60 @@ internal struct RayShape
         var k = abab > 0f ? Math.Clamp(Vector3.Dot(point, ab) / abab, 0f, 1f) : 0f;
         normal = (point - ab * k) / radius;
         return true;
+    }
+}
+
+/// <summary>
+/// A collider's shape in its body's frame: what <see cref="RayShape.Pose"/> needs to place it in the world, read once
+/// from the Jitter2 shape so that posing it again after a move is a rotation of three axes and no type tests.
+/// </summary>
+internal struct RayShapeSource
+{
+    public Collider Collider;
+    public RayShapeKind Kind;
+    public bool HasOffset;
+    public Vector3 Size;
+    public Vector3 Translation;
+    public Vector3 AxisX;
+    public Vector3 AxisY;
+    public Vector3 AxisZ;
+
+    public static bool TryCreate(Collider collider, RigidBodyShape shape, out RayShapeSource result)
+    {
+        result = default;
+        result.Collider = collider;
+        if (shape is ColliderOffsetShape offset)
+        {
+            var m = offset.Transformation;
+            result.HasOffset = true;
+            result.Translation = offset.Translation;
+            result.AxisX = JVector.Transform(JVector.UnitX, m);
+            result.AxisY = JVector.Transform(JVector.UnitY, m);
+            result.AxisZ = JVector.Transform(JVector.UnitZ, m);
+            shape = offset.OriginalShape;
+        }
+        else
+        {
+            result.AxisX = Vector3.UnitX;
+            result.AxisY = Vector3.UnitY;
+            result.AxisZ = Vector3.UnitZ;
+        }
+        switch (shape)
+        {
+            case BoxShape box:
+                result.Kind = RayShapeKind.Box;
+                result.Size = (Vector3)box.Size * 0.5f;
+                return true;
+            case SphereShape sphere:
+                result.Kind = RayShapeKind.Sphere;
+                result.Size = new Vector3(sphere.Radius, 0f, 0f);
+                return true;
+            case CapsuleShape capsule:
+                result.Kind = RayShapeKind.Capsule;
+                result.Size = new Vector3(capsule.Radius, capsule.Length * 0.5f, 0f);
+                return true;
+            default:
+                return false;
+        }
     }
 }

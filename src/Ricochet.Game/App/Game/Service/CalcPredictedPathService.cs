@@ -11,8 +11,9 @@ namespace App.Game.Service;
 /// builds. Stateless: one instance may serve every caller.
 /// <para>A ray that ends in a concave corner or edge meets two faces at the same distance, but the cast reports one.
 /// The reflected ray would then start on the other face and pass through it (a cast ignores the shape its origin
-/// lies on), so after each reflection a short probe from just before the hit point, along the new direction, finds
-/// any face met at the same spot and the direction is reflected off it as well: a shot into a corner comes back.</para>
+/// lies on), so after a reflection near another collider a short probe from just before the hit point, along the new
+/// direction, finds any face met at the same spot and the direction is reflected off it as well: a shot into a corner
+/// comes back.</para>
 /// </summary>
 public sealed class CalcPredictedPathService : ICalcPredictedPathService
 {
@@ -70,19 +71,22 @@ public sealed class CalcPredictedPathService : ICalcPredictedPathService
             var n = hit.Normal;
             var incoming = d;
             d -= 2f * Vector3.Dot(d, n) * n;
-            if (!ReflectOffCornerFaces(physics, hit.Point, incoming, ref d, layerMask, ignoreTags)) return count;
+            if (!ReflectOffCornerFaces(physics, in hit, incoming, ref d, layerMask, ignoreTags)) return count;
             p = hit.Point;
         }
     }
 
     /// <summary>
-    /// Reflects <paramref name="d"/> off every further face that meets the ray at <paramref name="hitPoint"/>.
+    /// Reflects <paramref name="d"/> off every further face that meets the ray at the point of <paramref name="hit"/>.
     /// False when such a face carries a stop tag: the path ends at the hit point, as the shot would end there.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool ReflectOffCornerFaces(PhysicsWorld physics, Vector3 hitPoint, Vector3 incoming, ref Vector3 d, int layerMask, string[] ignoreTags)
+    private static bool ReflectOffCornerFaces(PhysicsWorld physics, in RaycastHit hit, Vector3 incoming, ref Vector3 d, int layerMask, string[] ignoreTags)
     {
-        var probeOrigin = hitPoint - Vector3.Normalize(incoming) * CornerProbe;
+        // The probe never meets the collider just hit (it starts outside its face and leaves it), and it stays within
+        // its start's distance plus its reach of the hit point: with no other collider that near it would find nothing.
+        if (!physics.AnyColliderNear(hit.Point, 5f * CornerProbe, hit.Collider, layerMask)) return true;
+        var probeOrigin = hit.Point - Vector3.Normalize(incoming) * CornerProbe;
         for (var i = 0; i < MaxCornerFaces; i++)
         {
             if (!physics.Raycast(probeOrigin, d, 4f * CornerProbe, layerMask, out var face)) return true;
