@@ -89,28 +89,29 @@ public sealed partial class PhysicsWorld
     /// for a collider that is a little further, never no for one that is nearer. Ray casts that follow one another
     /// (a ray from where the last one hit) ask it to learn whether anything but the surface just hit is at hand.
     /// </summary>
-    public bool AnyColliderNear(Vector3 point, float radius, Collider? except, int layerMask,
+    public bool AnyColliderNear(in Vector3 point, float radius, Collider? except, int layerMask,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         if (!(radius >= 0f) || float.IsNaN(point.X + point.Y + point.Z)) return false;
         BeginQuery(layerMask, triggers);
         if (_staticShapes.Dirty) RebuildStaticShapes();
         if (_bodyShapes.Dirty) RebuildBodyShapes();
-        var low = point - new Vector3(radius);
-        var high = point + new Vector3(radius);
-        return _staticShapes.AnyNear(this, low, high, except) || _bodyShapes.AnyNear(this, low, high, except);
+        // Read a component at a time, as in TryRayDirection.
+        var low = new Vector3(point.X - radius, point.Y - radius, point.Z - radius);
+        var high = new Vector3(point.X + radius, point.Y + radius, point.Z + radius);
+        return _staticShapes.AnyNear(this, in low, in high, except) || _bodyShapes.AnyNear(this, in low, in high, except);
     }
 
     /// <summary>The nearest collider the unit ray enters; layers and triggers are rejected before any shape test.</summary>
-    private bool RaycastShapes(Vector3 origin, Vector3 dir, float maxDistance, out Collider? collider, out Vector3 normal, out float distance)
+    private bool RaycastShapes(in Vector3 origin, in Vector3 dir, float maxDistance, out Collider? collider, out Vector3 normal, out float distance)
     {
         if (_staticShapes.Dirty) RebuildStaticShapes();
         if (_bodyShapes.Dirty) RebuildBodyShapes();
         collider = null;
         normal = default;
         distance = maxDistance;
-        _staticShapes.Raycast(this, origin, dir, ref collider, ref normal, ref distance);
-        _bodyShapes.Raycast(this, origin, dir, ref collider, ref normal, ref distance);
+        _staticShapes.Raycast(this, in origin, in dir, ref collider, ref normal, ref distance);
+        _bodyShapes.Raycast(this, in origin, in dir, ref collider, ref normal, ref distance);
         return collider != null;
     }
 
@@ -122,9 +123,7 @@ public sealed partial class PhysicsWorld
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        var lengthSquared = direction.LengthSquared();
-        if (!(lengthSquared > 1e-20f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
-        var dir = direction / MathF.Sqrt(lengthSquared);
+        if (!TryRayDirection(in origin, in direction, maxDistance, out var dir)) return false;
         BeginQuery(layerMask, triggers);
         Collider? collider = null;
         var normal = Vector3.Zero;
@@ -133,7 +132,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.Shape == null || !QueryAccepts(c)) return;
             if (!RayShape.TryCreate(c, c.Shape, body.Data.Position, body.Data.Orientation, out var shape)) return;
-            if (!shape.Raycast(origin, dir, distance, out var t, out var n)) return;
+            if (!shape.Raycast(in origin, in dir, distance, out var t, out var n)) return;
             collider = c;
             normal = n;
             distance = t;
@@ -148,7 +147,7 @@ public sealed partial class PhysicsWorld
             foreach (var c in rb.Colliders) Test(c, rb.Body);
         }
         if (collider == null) return false;
-        hit = new RaycastHit(collider, origin + dir * distance, FacingNormal(normal, dir), distance);
+        hit = Hit(collider, in origin, in dir, normal, distance);
         return true;
     }
 
@@ -157,8 +156,8 @@ public sealed partial class PhysicsWorld
         c.SceneObjectOrNull is { } owner && ((1 << owner.Layer) & _queryMask) != 0 && (_queryTriggers || !c.IsTrigger);
 
     /// <summary>
-    /// Posed shapes in a bounding-volume tree eight wide. The shapes are kept in the order of a space-filling curve
-    /// through their centres, so neighbours share a leaf: leaf k holds shapes 8k to 8k + 7, and each node of the level
+    /// Posed shapes in a bounding-volume tree eight wide. The shapes are kept by size (the largest first) and within a
+    /// size in the order of a space-filling curve through their centres, so neighbours of a size share a leaf: leaf k holds shapes 8k to 8k + 7, and each node of the level
     /// above holds the boxes of eight nodes of the level below, up to a single node at the top. Every node stores its
     /// eight boxes as min x, y, z, max x, y, z, each eight lanes wide, and a ray tests all eight in one go, so it
     /// descends only into boxes it enters and its cost follows the shapes near it. When bodies move their shapes are
@@ -295,11 +294,20 @@ public sealed partial class PhysicsWorld
                     low = Vector3.Min(low, _shapes[i].Center);
                     high = Vector3.Max(high, _shapes[i].Center);
                 }
-                var scale = new Vector3(1023f) / Vector3.Max(high - low, new Vector3(1e-6f));
+                var span = Vector3.Max(high - low, new Vector3(1e-6f));
+                var scale = new Vector3(1023f) / span;
+                var spanSize = MathF.Max(span.X, MathF.Max(span.Y, span.Z));
                 for (var i = 0; i < n; i++)
                 {
-                    var cell = Vector3.Clamp((_shapes[i].Center - low) * scale, Vector3.Zero, new Vector3(1023f));
-                    _keys[i] = Spread((uint)cell.X) | Spread((uint)cell.Y) << 1 | Spread((uint)cell.Z) << 2;
+                    ref readonly var shape = ref _shapes[i];
+                    var cell = Vector3.Clamp((shape.Center - low) * scale, Vector3.Zero, new Vector3(1023f));
+                    // Large shapes first, each size apart: a wall spanning the stage shares no leaf with the small
+                    // pieces beside it, whose leaves a ray along the wall then need not enter.
+                    shape.GetBounds(out var min, out var max);
+                    var size = max - min;
+                    var ratio = spanSize / MathF.Max(MathF.Max(size.X, size.Y), MathF.Max(size.Z, 1e-6f));
+                    var sizeClass = ratio < 2f ? 0u : ratio < 4f ? 1u : ratio < 8f ? 2u : 3u;
+                    _keys[i] = sizeClass << 30 | Spread((uint)cell.X) | Spread((uint)cell.Y) << 1 | Spread((uint)cell.Z) << 2;
                     _permutation[i] = i;
                 }
                 Array.Sort(_keys, _permutation, 0, n);
@@ -415,7 +423,7 @@ public sealed partial class PhysicsWorld
         /// Lowers <paramref name="distance"/> to the nearest accepted shape the unit ray enters; at equal distances
         /// the shape latest in the scan order wins, over any hit the caller already holds.
         /// </summary>
-        public void Raycast(PhysicsWorld world, Vector3 origin, Vector3 dir, ref Collider? collider, ref Vector3 normal, ref float distance)
+        public void Raycast(PhysicsWorld world, in Vector3 origin, in Vector3 dir, ref Collider? collider, ref Vector3 normal, ref float distance)
         {
             if (_count == 0) return;
             var ox = Vector256.Create(origin.X);
@@ -473,7 +481,7 @@ public sealed partial class PhysicsWorld
                     ref readonly var shape = ref shapes[i];
                     var c = shape.Collider;
                     if (!world.QueryAccepts(c)) continue;
-                    if (!shape.Raycast(origin, dir, distance, out var t, out var n)) continue;
+                    if (!shape.Raycast(in origin, in dir, distance, out var t, out var n)) continue;
                     if (t == distance && order[i] < best) continue;
                     collider = c;
                     normal = n;
@@ -484,7 +492,7 @@ public sealed partial class PhysicsWorld
         }
 
         /// <summary>Whether the box of an accepted shape other than <paramref name="except"/>'s meets the box from <paramref name="low"/> to <paramref name="high"/>.</summary>
-        public bool AnyNear(PhysicsWorld world, Vector3 low, Vector3 high, Collider? except)
+        public bool AnyNear(PhysicsWorld world, in Vector3 low, in Vector3 high, Collider? except)
         {
             if (_count == 0) return false;
             var lx = Vector256.Create(low.X);

@@ -73,16 +73,20 @@ internal struct RayShape
         max = Center + extent;
     }
 
-    /// <summary>The entry of the ray (unit <paramref name="dir"/>) into the shape within <paramref name="maxDistance"/>.</summary>
+    /// <summary>
+    /// The entry of the ray (unit <paramref name="dir"/>) into the shape within <paramref name="maxDistance"/>.
+    /// The ray comes by reference: a vector of three passed by value is spilled in two pieces and read back whole,
+    /// a store the processor cannot forward, which cost more than the test itself.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly bool Raycast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal) => Kind switch
+    public readonly bool Raycast(in Vector3 origin, in Vector3 dir, float maxDistance, out float distance, out Vector3 normal) => Kind switch
     {
         RayShapeKind.Box => RaycastBox(origin, dir, maxDistance, out distance, out normal),
         RayShapeKind.Sphere => RaycastSphere(Center, Size.X, origin, dir, maxDistance, out distance, out normal),
         _ => RaycastCapsule(origin, dir, maxDistance, out distance, out normal),
     };
 
-    private readonly bool RaycastBox(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    private readonly bool RaycastBox(in Vector3 origin, in Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = default;
@@ -121,7 +125,7 @@ internal struct RayShape
         return true;
     }
 
-    private static bool RaycastSphere(Vector3 center, float radius, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    private static bool RaycastSphere(in Vector3 center, float radius, in Vector3 origin, in Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = default;
@@ -139,7 +143,7 @@ internal struct RayShape
         return true;
     }
 
-    private readonly bool RaycastCapsule(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    private readonly bool RaycastCapsule(in Vector3 origin, in Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = default;

@@ -66,27 +66,31 @@ public sealed class CalcPredictedPathService : ICalcPredictedPathService
             }
             reflectionCount++;
             if (reflectionCount > maxReflectionCount) return count;
-            path[count++] = hit.Point;
-            if (IsStopTag(hit.Tag, ignoreTags)) return count;
-            var n = hit.Normal;
+            // The hit's vectors are read a component at a time: the cast wrote each in two pieces, and a whole-vector
+            // read would wait for both (the processor cannot forward them to it), at a cost greater than the reflection.
+            var point = new Vector3(hit.Point.X, hit.Point.Y, hit.Point.Z);
+            path[count++] = point;
+            if (ignoreTags.Length > 0 && IsStopTag(hit.Tag, ignoreTags)) return count;
+            var n = new Vector3(hit.Normal.X, hit.Normal.Y, hit.Normal.Z);
             var incoming = d;
             d -= 2f * Vector3.Dot(d, n) * n;
-            if (!ReflectOffCornerFaces(physics, in hit, incoming, ref d, layerMask, ignoreTags)) return count;
-            p = hit.Point;
+            if (!ReflectOffCornerFaces(physics, hit.Collider, in point, in incoming, ref d, layerMask, ignoreTags)) return count;
+            p = point;
         }
     }
 
     /// <summary>
-    /// Reflects <paramref name="d"/> off every further face that meets the ray at the point of <paramref name="hit"/>.
+    /// Reflects <paramref name="d"/> off every further face that meets the ray at <paramref name="hitPoint"/> on <paramref name="hitCollider"/>.
     /// False when such a face carries a stop tag: the path ends at the hit point, as the shot would end there.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool ReflectOffCornerFaces(PhysicsWorld physics, in RaycastHit hit, Vector3 incoming, ref Vector3 d, int layerMask, string[] ignoreTags)
+    private static bool ReflectOffCornerFaces(PhysicsWorld physics, Collider hitCollider, in Vector3 hitPoint, in Vector3 incoming, ref Vector3 d,
+        int layerMask, string[] ignoreTags)
     {
         // The probe never meets the collider just hit (it starts outside its face and leaves it), and it stays within
         // its start's distance plus its reach of the hit point: with no other collider that near it would find nothing.
-        if (!physics.AnyColliderNear(hit.Point, 5f * CornerProbe, hit.Collider, layerMask)) return true;
-        var probeOrigin = hit.Point - Vector3.Normalize(incoming) * CornerProbe;
+        if (!physics.AnyColliderNear(in hitPoint, 5f * CornerProbe, hitCollider, layerMask)) return true;
+        var probeOrigin = hitPoint - Vector3.Normalize(incoming) * CornerProbe;
         for (var i = 0; i < MaxCornerFaces; i++)
         {
             if (!physics.Raycast(probeOrigin, d, 4f * CornerProbe, layerMask, out var face)) return true;
