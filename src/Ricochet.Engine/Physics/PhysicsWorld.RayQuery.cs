@@ -110,8 +110,9 @@ public sealed partial class PhysicsWorld
         collider = null;
         normal = default;
         distance = maxDistance;
-        _staticShapes.Raycast(this, in origin, in dir, ref collider, ref normal, ref distance);
-        _bodyShapes.Raycast(this, in origin, in dir, ref collider, ref normal, ref distance);
+        var slabs = new RaySlabs(in origin, in dir);
+        _staticShapes.Raycast(this, in origin, in dir, in slabs, ref collider, ref normal, ref distance);
+        _bodyShapes.Raycast(this, in origin, in dir, in slabs, ref collider, ref normal, ref distance);
         return collider != null;
     }
 
@@ -423,16 +424,15 @@ public sealed partial class PhysicsWorld
         /// Lowers <paramref name="distance"/> to the nearest accepted shape the unit ray enters; at equal distances
         /// the shape latest in the scan order wins, over any hit the caller already holds.
         /// </summary>
-        public void Raycast(PhysicsWorld world, in Vector3 origin, in Vector3 dir, ref Collider? collider, ref Vector3 normal, ref float distance)
+        public void Raycast(PhysicsWorld world, in Vector3 origin, in Vector3 dir, in RaySlabs slabs, ref Collider? collider, ref Vector3 normal, ref float distance)
         {
             if (_count == 0) return;
-            var ox = Vector256.Create(origin.X);
-            var oy = Vector256.Create(origin.Y);
-            var oz = Vector256.Create(origin.Z);
-            var inverse = Vector128.Create(1f) / Vector128.Create(dir.X, dir.Y, dir.Z, 1f);
-            var ix = Vector256.Create(Finite(inverse.GetElement(0), dir.X));
-            var iy = Vector256.Create(Finite(inverse.GetElement(1), dir.Y));
-            var iz = Vector256.Create(Finite(inverse.GetElement(2), dir.Z));
+            var ox = slabs.X;
+            var oy = slabs.Y;
+            var oz = slabs.Z;
+            var ix = slabs.InverseX;
+            var iy = slabs.InverseY;
+            var iz = slabs.InverseZ;
             ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
             var shapes = _shapes;
             var order = _order;
@@ -539,6 +539,24 @@ public sealed partial class PhysicsWorld
                 }
             }
             return false;
+        }
+
+    }
+
+    /// <summary>A ray as the box tests take it, made once for all the trees: its origin and the inverse of its direction, each over eight lanes.</summary>
+    private readonly struct RaySlabs
+    {
+        public readonly Vector256<float> X, Y, Z, InverseX, InverseY, InverseZ;
+
+        public RaySlabs(in Vector3 origin, in Vector3 dir)
+        {
+            X = Vector256.Create(origin.X);
+            Y = Vector256.Create(origin.Y);
+            Z = Vector256.Create(origin.Z);
+            var inverse = Vector128.Create(1f) / Vector128.Create(dir.X, dir.Y, dir.Z, 1f);
+            InverseX = Vector256.Create(Finite(inverse.GetElement(0), dir.X));
+            InverseY = Vector256.Create(Finite(inverse.GetElement(1), dir.Y));
+            InverseZ = Vector256.Create(Finite(inverse.GetElement(2), dir.Z));
         }
 
         // A zero (or vanishing) direction component gets a huge finite inverse: the slab test stays free of NaN and only ever over-accepts.

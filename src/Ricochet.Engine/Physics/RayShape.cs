@@ -37,19 +37,36 @@ internal struct RayShape
         return true;
     }
 
-    /// <summary>Poses <paramref name="source"/> on a body at <paramref name="position"/>, <paramref name="rotation"/>.</summary>
+    /// <summary>Poses <paramref name="source"/> on a body at <paramref name="position"/>, <paramref name="rotation"/> (a unit quaternion).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Pose(in RayShapeSource source, in JVector position, in JQuaternion rotation, out RayShape result)
     {
-        Quaternion q = rotation;
-        Vector3 p = position;
+        // The columns of the rotation's matrix: the body's axes in the world.
+        float x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
+        float xx = x * x, yy = y * y, zz = z * z, xy = x * y, xz = x * z, yz = y * z, wx = w * x, wy = w * y, wz = w * z;
+        var right = new Vector3(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy));
+        var up = new Vector3(2f * (xy - wz), 1f - 2f * (xx + zz), 2f * (yz + wx));
+        var forward = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (xx + yy));
+        var p = new Vector3(position.X, position.Y, position.Z);
         result.Collider = source.Collider;
         result.Kind = source.Kind;
         result.Size = source.Size;
-        result.Center = source.HasOffset ? p + Vector3.Transform(source.Translation, q) : p;
-        result.AxisX = Vector3.Transform(source.AxisX, q);
-        result.AxisY = Vector3.Transform(source.AxisY, q);
-        result.AxisZ = Vector3.Transform(source.AxisZ, q);
+        if (!source.HasOffset)
+        {
+            result.Center = p;
+            result.AxisX = right;
+            result.AxisY = up;
+            result.AxisZ = forward;
+            return;
+        }
+        var t = source.Translation;
+        result.Center = p + right * t.X + up * t.Y + forward * t.Z;
+        var a = source.AxisX;
+        result.AxisX = right * a.X + up * a.Y + forward * a.Z;
+        a = source.AxisY;
+        result.AxisY = right * a.X + up * a.Y + forward * a.Z;
+        a = source.AxisZ;
+        result.AxisZ = right * a.X + up * a.Y + forward * a.Z;
     }
 
     /// <summary>The world-space box around the shape, a little enlarged so culling never drops a grazing hit.</summary>
