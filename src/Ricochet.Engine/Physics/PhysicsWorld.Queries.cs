@@ -52,15 +52,14 @@ public sealed partial class PhysicsWorld
             dir = default;
             return false;
         }
-        var length = MathF.Sqrt(lengthSquared);
-        dir = new Vector3(x / length, y / length, z / length);
+        dir = new Vector3(x, y, z) / MathF.Sqrt(lengthSquared);
         return true;
     }
 
+    /// <summary>A hit of the engine's own ray test, whose normals are of unit length and face the ray already.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static RaycastHit Hit(Collider collider, in Vector3 origin, in Vector3 dir, Vector3 normal, float distance) =>
-        new(collider, new Vector3(origin.X + dir.X * distance, origin.Y + dir.Y * distance, origin.Z + dir.Z * distance),
-            FacingNormal(normal, dir), distance);
+        new(collider, new Vector3(origin.X + dir.X * distance, origin.Y + dir.Y * distance, origin.Z + dir.Z * distance), normal, distance);
 
     /// <summary>The same query as <see cref="Raycast(Vector3, Vector3, float, int, out RaycastHit, QueryTriggerInteraction)"/> through Jitter2's tree: the reference the engine's own ray tests are checked against.</summary>
     internal bool RaycastReference(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit,

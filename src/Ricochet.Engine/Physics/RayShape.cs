@@ -91,7 +91,8 @@ internal struct RayShape
     }
 
     /// <summary>
-    /// The entry of the ray (unit <paramref name="dir"/>) into the shape within <paramref name="maxDistance"/>.
+    /// The entry of the ray (unit <paramref name="dir"/>) into the shape within <paramref name="maxDistance"/>, and
+    /// the shape's outward normal there (of unit length, against the ray).
     /// The ray comes by reference: a vector of three passed by value is spilled in two pieces and read back whole,
     /// a store the processor cannot forward, which cost more than the test itself.
     /// </summary>
@@ -156,7 +157,8 @@ internal struct RayShape
         var t = -b - MathF.Sqrt(discriminant);
         if (t < 0f || t > maxDistance) return false;
         distance = t;
-        normal = (oc + dir * t) / radius;
+        // Normalised rather than divided by the radius: the entry distance loses digits when the ray only grazes.
+        normal = Vector3.Normalize(oc + dir * t);
         return true;
     }
 
@@ -197,7 +199,7 @@ internal struct RayShape
         distance = best;
         var point = origin + dir * best - a;
         var k = abab > 0f ? Math.Clamp(Vector3.Dot(point, ab) / abab, 0f, 1f) : 0f;
-        normal = (point - ab * k) / radius;
+        normal = Vector3.Normalize(point - ab * k);
         return true;
     }
 }
