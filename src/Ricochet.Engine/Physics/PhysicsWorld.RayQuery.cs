@@ -427,17 +427,22 @@ public sealed partial class PhysicsWorld
         public void Raycast(PhysicsWorld world, in Vector3 origin, in Vector3 dir, in RaySlabs slabs, ref Collider? collider, ref Vector3 normal, ref float distance)
         {
             if (_count == 0) return;
-            var ox = slabs.X;
-            var oy = slabs.Y;
-            var oz = slabs.Z;
-            var ix = slabs.InverseX;
-            var iy = slabs.InverseY;
-            var iz = slabs.InverseZ;
             ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
-            var shapes = _shapes;
-            var order = _order;
-            var stack = _stack;
             var best = -1;
+            if (_levels <= 2)
+            {
+                // One node over the leaves at most (up to 64 shapes): its leaves are taken straight from its bits.
+                var leaves = _levels == 1 ? 1u : Entered(ref bounds, (nuint)(_levelStart[1] * ChunkFloats), in slabs, distance) & Valid(_levelItems[1]);
+                while (leaves != 0)
+                {
+                    var leaf = BitOperations.TrailingZeroCount(leaves);
+                    leaves &= leaves - 1;
+                    var bits = Entered(ref bounds, (nuint)(leaf * ChunkFloats), in slabs, distance) & Valid(_count - leaf * Lanes);
+                    if (bits != 0) Leaf(world, in origin, in dir, bits, leaf * Lanes, ref collider, ref normal, ref distance, ref best);
+                }
+                return;
+            }
+            var stack = _stack;
             var top = 0;
             stack[top++] = (_levels - 1) << 24;
             while (top > 0)
@@ -445,63 +450,87 @@ public sealed partial class PhysicsWorld
                 var node = stack[--top];
                 var level = node >> 24;
                 var chunk = node & 0xffffff;
-                var at = (nuint)((_levelStart[level] + chunk) * ChunkFloats);
-                var t1x = (Vector256.LoadUnsafe(ref bounds, at) - ox) * ix;
-                var t1y = (Vector256.LoadUnsafe(ref bounds, at + Lanes) - oy) * iy;
-                var t1z = (Vector256.LoadUnsafe(ref bounds, at + 2 * Lanes) - oz) * iz;
-                var t2x = (Vector256.LoadUnsafe(ref bounds, at + 3 * Lanes) - ox) * ix;
-                var t2y = (Vector256.LoadUnsafe(ref bounds, at + 4 * Lanes) - oy) * iy;
-                var t2z = (Vector256.LoadUnsafe(ref bounds, at + 5 * Lanes) - oz) * iz;
-                // The slab values are never NaN (finite bounds, finite inverse), so the plain min/max instructions
-                // give the same answers as the IEEE forms at a fraction of the cost.
-                var enter = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(t1x, t2x), Vector256.MinNative(t1y, t2y)),
-                    Vector256.MaxNative(Vector256.MinNative(t1z, t2z), Vector256<float>.Zero));
-                var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
-                    Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(distance)));
-                var bits = Vector256.LessThanOrEqual(enter, exit).ExtractMostSignificantBits();
-                var left = _levelItems[level] - chunk * Lanes;
-                if (left < Lanes) bits &= (1u << left) - 1u;
-                if (level > 0)
+                var bits = Entered(ref bounds, (nuint)((_levelStart[level] + chunk) * ChunkFloats), in slabs, distance)
+                    & Valid(_levelItems[level] - chunk * Lanes);
+                if (level == 0)
                 {
-                    // Children pushed last first, so that they are visited in curve order.
-                    var firstChild = (chunk * Lanes) | ((level - 1) << 24);
-                    while (bits != 0)
-                    {
-                        var lane = 31 - BitOperations.LeadingZeroCount(bits);
-                        bits &= ~(1u << lane);
-                        stack[top++] = firstChild + lane;
-                    }
+                    if (bits != 0) Leaf(world, in origin, in dir, bits, chunk * Lanes, ref collider, ref normal, ref distance, ref best);
                     continue;
                 }
-                var first = chunk * Lanes;
+                // Children pushed last first, so that they are visited in curve order.
+                var firstChild = (chunk * Lanes) | ((level - 1) << 24);
                 while (bits != 0)
                 {
-                    var i = first + BitOperations.TrailingZeroCount(bits);
-                    bits &= bits - 1;
-                    ref readonly var shape = ref shapes[i];
-                    var c = shape.Collider;
-                    if (!world.QueryAccepts(c)) continue;
-                    if (!shape.Raycast(in origin, in dir, distance, out var t, out var n)) continue;
-                    if (t == distance && order[i] < best) continue;
-                    collider = c;
-                    normal = n;
-                    distance = t;
-                    best = order[i];
+                    var lane = 31 - BitOperations.LeadingZeroCount(bits);
+                    bits &= ~(1u << lane);
+                    stack[top++] = firstChild + lane;
                 }
             }
         }
+
+        /// <summary>The exact tests of the shapes of one leaf whose boxes the ray enters (<paramref name="bits"/>, from shape <paramref name="first"/>).</summary>
+        private void Leaf(PhysicsWorld world, in Vector3 origin, in Vector3 dir, uint bits, int first, ref Collider? collider, ref Vector3 normal,
+            ref float distance, ref int best)
+        {
+            var shapes = _shapes;
+            var order = _order;
+            while (bits != 0)
+            {
+                var i = first + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                ref readonly var shape = ref shapes[i];
+                var c = shape.Collider;
+                if (!world.QueryAccepts(c)) continue;
+                if (!shape.Raycast(in origin, in dir, distance, out var t, out var n)) continue;
+                if (t == distance && order[i] < best) continue;
+                collider = c;
+                normal = n;
+                distance = t;
+                best = order[i];
+            }
+        }
+
+        /// <summary>The lanes of the chunk at <paramref name="at"/> whose boxes the ray enters within <paramref name="distance"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static uint Entered(ref float bounds, nuint at, in RaySlabs slabs, float distance)
+        {
+            var t1x = (Vector256.LoadUnsafe(ref bounds, at) - slabs.X) * slabs.InverseX;
+            var t1y = (Vector256.LoadUnsafe(ref bounds, at + Lanes) - slabs.Y) * slabs.InverseY;
+            var t1z = (Vector256.LoadUnsafe(ref bounds, at + 2 * Lanes) - slabs.Z) * slabs.InverseZ;
+            var t2x = (Vector256.LoadUnsafe(ref bounds, at + 3 * Lanes) - slabs.X) * slabs.InverseX;
+            var t2y = (Vector256.LoadUnsafe(ref bounds, at + 4 * Lanes) - slabs.Y) * slabs.InverseY;
+            var t2z = (Vector256.LoadUnsafe(ref bounds, at + 5 * Lanes) - slabs.Z) * slabs.InverseZ;
+            // The slab values are never NaN (finite bounds, finite inverse), so the plain min/max instructions
+            // give the same answers as the IEEE forms at a fraction of the cost.
+            var enter = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(t1x, t2x), Vector256.MinNative(t1y, t2y)),
+                Vector256.MaxNative(Vector256.MinNative(t1z, t2z), Vector256<float>.Zero));
+            var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
+                Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(distance)));
+            return Vector256.LessThanOrEqual(enter, exit).ExtractMostSignificantBits();
+        }
+
+        /// <summary>The lanes in use of a chunk with <paramref name="left"/> items from its first lane on.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static uint Valid(int left) => left >= Lanes ? 0xffu : (1u << left) - 1u;
 
         /// <summary>Whether the box of an accepted shape other than <paramref name="except"/>'s meets the box from <paramref name="low"/> to <paramref name="high"/>.</summary>
         public bool AnyNear(PhysicsWorld world, in Vector3 low, in Vector3 high, Collider? except)
         {
             if (_count == 0) return false;
-            var lx = Vector256.Create(low.X);
-            var ly = Vector256.Create(low.Y);
-            var lz = Vector256.Create(low.Z);
-            var hx = Vector256.Create(high.X);
-            var hy = Vector256.Create(high.Y);
-            var hz = Vector256.Create(high.Z);
+            var box = new BoxLanes(in low, in high);
             ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
+            if (_levels <= 2)
+            {
+                var leaves = _levels == 1 ? 1u : Meets(ref bounds, (nuint)(_levelStart[1] * ChunkFloats), in box) & Valid(_levelItems[1]);
+                while (leaves != 0)
+                {
+                    var leaf = BitOperations.TrailingZeroCount(leaves);
+                    leaves &= leaves - 1;
+                    var bits = Meets(ref bounds, (nuint)(leaf * ChunkFloats), in box) & Valid(_count - leaf * Lanes);
+                    if (bits != 0 && AnyAccepted(world, bits, leaf * Lanes, except)) return true;
+                }
+                return false;
+            }
             var stack = _stack;
             var top = 0;
             stack[top++] = (_levels - 1) << 24;
@@ -510,37 +539,49 @@ public sealed partial class PhysicsWorld
                 var node = stack[--top];
                 var level = node >> 24;
                 var chunk = node & 0xffffff;
-                var at = (nuint)((_levelStart[level] + chunk) * ChunkFloats);
-                var meets = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at), hx)
-                    & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + Lanes), hy)
-                    & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 2 * Lanes), hz)
-                    & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 3 * Lanes), lx)
-                    & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 4 * Lanes), ly)
-                    & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 5 * Lanes), lz);
-                var bits = meets.ExtractMostSignificantBits();
-                var left = _levelItems[level] - chunk * Lanes;
-                if (left < Lanes) bits &= (1u << left) - 1u;
-                if (level > 0)
+                var bits = Meets(ref bounds, (nuint)((_levelStart[level] + chunk) * ChunkFloats), in box) & Valid(_levelItems[level] - chunk * Lanes);
+                if (level == 0)
                 {
-                    var firstChild = (chunk * Lanes) | ((level - 1) << 24);
-                    while (bits != 0)
-                    {
-                        stack[top++] = firstChild + BitOperations.TrailingZeroCount(bits);
-                        bits &= bits - 1;
-                    }
+                    if (bits != 0 && AnyAccepted(world, bits, chunk * Lanes, except)) return true;
                     continue;
                 }
-                var first = chunk * Lanes;
+                var firstChild = (chunk * Lanes) | ((level - 1) << 24);
                 while (bits != 0)
                 {
-                    var c = _shapes[first + BitOperations.TrailingZeroCount(bits)].Collider;
+                    stack[top++] = firstChild + BitOperations.TrailingZeroCount(bits);
                     bits &= bits - 1;
-                    if (c != except && world.QueryAccepts(c)) return true;
                 }
             }
             return false;
         }
 
+        private bool AnyAccepted(PhysicsWorld world, uint bits, int first, Collider? except)
+        {
+            while (bits != 0)
+            {
+                var c = _shapes[first + BitOperations.TrailingZeroCount(bits)].Collider;
+                bits &= bits - 1;
+                if (c != except && world.QueryAccepts(c)) return true;
+            }
+            return false;
+        }
+
+        /// <summary>The lanes of the chunk at <paramref name="at"/> whose boxes meet <paramref name="box"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static uint Meets(ref float bounds, nuint at, in BoxLanes box) =>
+            (Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at), box.HighX)
+             & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + Lanes), box.HighY)
+             & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 2 * Lanes), box.HighZ)
+             & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 3 * Lanes), box.LowX)
+             & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 4 * Lanes), box.LowY)
+             & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 5 * Lanes), box.LowZ)).ExtractMostSignificantBits();
+    }
+
+    /// <summary>A query box spread over eight lanes per bound.</summary>
+    private readonly struct BoxLanes(in Vector3 low, in Vector3 high)
+    {
+        public readonly Vector256<float> LowX = Vector256.Create(low.X), LowY = Vector256.Create(low.Y), LowZ = Vector256.Create(low.Z);
+        public readonly Vector256<float> HighX = Vector256.Create(high.X), HighY = Vector256.Create(high.Y), HighZ = Vector256.Create(high.Z);
     }
 
     /// <summary>A ray as the box tests take it, made once for all the trees: its origin and the inverse of its direction, each over eight lanes.</summary>
