@@ -7,8 +7,9 @@ namespace Ricochet.Engine.Physics;
 
 /// <summary>
 /// The ray cast's own query structure: every collider kept as a world-space shape with its bounds, static colliders
-/// in one set and colliders on rigid bodies in another. A ray tests the bounds four at a time and runs the exact shape
-/// test only where it enters a box, so its cost follows the colliders near it. Both sets follow the physics bodies
+/// in one tree and colliders on rigid bodies in another (<see cref="RayShapeTree"/>). A ray descends only into the
+/// boxes it enters, eight at a time, and runs the exact shape test only in the leaves it reaches, so its cost follows
+/// the colliders near it, not all of them. Both trees follow the physics bodies
 /// (not the transforms), as the physics world does: the static set is rebuilt when a static body is added, removed or
 /// moved; the body set is rebuilt at the first query after a body or a collider on one is added or removed, and after
 /// anything that may move a body (a step, a pose set through <see cref="Rigidbody"/>) the shapes of the bodies that
@@ -57,7 +58,8 @@ public sealed partial class PhysicsWorld
         set.Seal();
     }
 
-    // In the order of the brute-force scan (bodies, then their colliders), so that equal distances resolve alike.
+    // Each shape keeps its place in the order of the brute-force scan (bodies, then their colliders), so that equal
+    // distances resolve alike.
     private void RebuildBodyShapes()
     {
         var set = _bodyShapes;
