@@ -266,7 +266,8 @@ public sealed partial class PhysicsWorld
                 if (!all && data.Position == poser.Position && data.Orientation == poser.Orientation) continue;
                 poser.Position = data.Position;
                 poser.Orientation = data.Orientation;
-                RayShape.Pose(in poser.Source, in poser.Position, in poser.Orientation, out _shapes[i]);
+                // The collider and size stay: only the place and axes are written (no reference stored, no barrier).
+                RayShape.Place(ref _shapes[i], in poser.Source, in poser.Position, in poser.Orientation);
                 _shapes[i].GetBounds(out var min, out var max);
                 SetBounds(0, i, min, max);
                 moved = true;

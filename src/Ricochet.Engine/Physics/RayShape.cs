@@ -41,6 +41,17 @@ internal struct RayShape
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Pose(in RayShapeSource source, in JVector position, in JQuaternion rotation, out RayShape result)
     {
+        result = default;
+        result.Collider = source.Collider;
+        result.Kind = source.Kind;
+        result.Size = source.Size;
+        Place(ref result, in source, in position, in rotation);
+    }
+
+    /// <summary>Moves <paramref name="shape"/>, made from <paramref name="source"/>, to a new pose of its body: its place and axes only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Place(ref RayShape shape, in RayShapeSource source, in JVector position, in JQuaternion rotation)
+    {
         // The columns of the rotation's matrix: the body's axes in the world.
         float x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
         float xx = x * x, yy = y * y, zz = z * z, xy = x * y, xz = x * z, yz = y * z, wx = w * x, wy = w * y, wz = w * z;
@@ -48,25 +59,22 @@ internal struct RayShape
         var up = new Vector3(2f * (xy - wz), 1f - 2f * (xx + zz), 2f * (yz + wx));
         var forward = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (xx + yy));
         var p = new Vector3(position.X, position.Y, position.Z);
-        result.Collider = source.Collider;
-        result.Kind = source.Kind;
-        result.Size = source.Size;
         if (!source.HasOffset)
         {
-            result.Center = p;
-            result.AxisX = right;
-            result.AxisY = up;
-            result.AxisZ = forward;
+            shape.Center = p;
+            shape.AxisX = right;
+            shape.AxisY = up;
+            shape.AxisZ = forward;
             return;
         }
         var t = source.Translation;
-        result.Center = p + right * t.X + up * t.Y + forward * t.Z;
+        shape.Center = p + right * t.X + up * t.Y + forward * t.Z;
         var a = source.AxisX;
-        result.AxisX = right * a.X + up * a.Y + forward * a.Z;
+        shape.AxisX = right * a.X + up * a.Y + forward * a.Z;
         a = source.AxisY;
-        result.AxisY = right * a.X + up * a.Y + forward * a.Z;
+        shape.AxisY = right * a.X + up * a.Y + forward * a.Z;
         a = source.AxisZ;
-        result.AxisZ = right * a.X + up * a.Y + forward * a.Z;
+        shape.AxisZ = right * a.X + up * a.Y + forward * a.Z;
     }
 
     /// <summary>The world-space box around the shape, a little enlarged so culling never drops a grazing hit.</summary>
