@@ -263,7 +263,7 @@ public sealed partial class PhysicsWorld
             {
                 ref var poser = ref _posers[i];
                 ref readonly var data = ref poser.Body!.Data;
-                if (!all && data.Position == poser.Position && data.Orientation == poser.Orientation) continue;
+                if (!all && data.Position == poser.Position && SameRotation(in data.Orientation, in poser.Orientation)) continue;
                 poser.Position = data.Position;
                 poser.Orientation = data.Orientation;
                 // The collider and size stay: only the place and axes are written (no reference stored, no barrier).
@@ -277,7 +277,12 @@ public sealed partial class PhysicsWorld
             if (Refit() > 2f * _builtArea + 1e-3f) Order();
         }
 
-        /// <summary>Sorts the shapes along a space-filling curve through their centres, then lays out and fills every level.</summary>
+        // Component by component: the quaternion's own equality is a call per shape, every step.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static bool SameRotation(in Jitter2.LinearMath.JQuaternion a, in Jitter2.LinearMath.JQuaternion b) =>
+            a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
+
+        /// <summary>Sorts the shapes by size and along a space-filling curve through their centres, then lays out and fills every level.</summary>
         private void Order()
         {
             var n = _count;
