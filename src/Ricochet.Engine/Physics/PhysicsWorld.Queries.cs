@@ -31,8 +31,10 @@ public sealed partial class PhysicsWorld
         RayObserver?.Invoke(origin, direction, maxDistance);
         if (!TryRayDirection(in origin, in direction, maxDistance, out var dir)) return false;
         BeginQuery(layerMask, triggers);
-        if (!RaycastShapes(in origin, in dir, maxDistance, out var collider, out var normal, out var distance)) return false;
-        hit = Hit(collider!, in origin, in dir, normal, distance);
+        // A copy made whole, which the shape tests read whole as often as they like (see TryRayDirection).
+        var from = new Vector3(origin.X, origin.Y, origin.Z);
+        if (!RaycastShapes(in from, in dir, maxDistance, out var collider, out var normal, out var distance)) return false;
+        hit = Hit(collider!, in from, in dir, normal, distance);
         return true;
     }
 
