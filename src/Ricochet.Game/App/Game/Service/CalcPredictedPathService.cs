@@ -74,22 +74,23 @@ public sealed class CalcPredictedPathService : ICalcPredictedPathService
             var n = new Vector3(hit.Normal.X, hit.Normal.Y, hit.Normal.Z);
             var incoming = d;
             d -= 2f * Vector3.Dot(d, n) * n;
-            if (!ReflectOffCornerFaces(physics, hit.Collider, in point, in incoming, ref d, layerMask, ignoreTags)) return count;
+            // The probe never meets the collider just hit (it starts outside its face and leaves it), and it stays
+            // within its start's distance plus its reach of the hit point: with no other collider that near it would
+            // find nothing, and is not cast.
+            if (physics.AnyColliderNear(in point, 5f * CornerProbe, hit.Collider, layerMask)
+                && !ReflectOffCornerFaces(physics, in point, in incoming, ref d, layerMask, ignoreTags)) return count;
             p = point;
         }
     }
 
     /// <summary>
-    /// Reflects <paramref name="d"/> off every further face that meets the ray at <paramref name="hitPoint"/> on <paramref name="hitCollider"/>.
+    /// Reflects <paramref name="d"/> off every further face that meets the ray at <paramref name="hitPoint"/>.
     /// False when such a face carries a stop tag: the path ends at the hit point, as the shot would end there.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool ReflectOffCornerFaces(PhysicsWorld physics, Collider hitCollider, in Vector3 hitPoint, in Vector3 incoming, ref Vector3 d,
-        int layerMask, string[] ignoreTags)
+    private static bool ReflectOffCornerFaces(PhysicsWorld physics, in Vector3 hitPoint, in Vector3 incoming, ref Vector3 d, int layerMask,
+        string[] ignoreTags)
     {
-        // The probe never meets the collider just hit (it starts outside its face and leaves it), and it stays within
-        // its start's distance plus its reach of the hit point: with no other collider that near it would find nothing.
-        if (!physics.AnyColliderNear(in hitPoint, 5f * CornerProbe, hitCollider, layerMask)) return true;
         var probeOrigin = hitPoint - Vector3.Normalize(incoming) * CornerProbe;
         for (var i = 0; i < MaxCornerFaces; i++)
         {
