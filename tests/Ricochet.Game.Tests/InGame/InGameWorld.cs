@@ -98,7 +98,7 @@ internal sealed class InGameWorld : IDisposable
         OutGame = root.AddComponent<RecordingOutGame>();
         Tutorial = root.AddComponent<RecordingTutorial>();
         Particles = root.AddComponent<ClearParticlePresenter>();
-        Game = new GamePresenter(new App.Game.Service.StageCreator(), Input, PlayerDispatcher, StageDispatcher, EnemyDispatcher,
+        Game = new GamePresenter(engine, new App.Game.Service.StageCreator(), Input, PlayerDispatcher, StageDispatcher, EnemyDispatcher,
             BulletDispatcher, RescuerDispatcher, Particles, new SceneObject("Camera").AddComponent<GameCameraView>(), Tutorial, OutGame,
             root.AddComponent<DebugFingerView>());
         Game.ObservableStatus.Subscribe(s => Statuses.Add((s, engine.Time.FrameCount)));

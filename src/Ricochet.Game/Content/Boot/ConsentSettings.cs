@@ -21,7 +21,7 @@ public static class ConsentSettings
 
     public static void Fill(Transform panel)
     {
-        var engine = EngineContext.Current;
+        var engine = panel.SceneObject.Engine;
 
         var policySlot = Find(panel, PrivacyPolicySlot);
         if (policySlot != null)

@@ -37,7 +37,7 @@ public static class LauncherScene
 
         var info = PrivacyTrackingDeveloperInfo.Load(engine);
         // The data server answers the tracking request too, unless the run names an endpoint of its own.
-        var domain = engine.Application.GetSetting(TrackingDomainSetting) ?? App.Core.Manager.RequestDataManager.DataServerBaseUrl;
+        var domain = engine.Application.GetSetting(TrackingDomainSetting) ?? App.Core.Manager.RequestDataManager.DataServerBaseUrl(engine);
         if (domain != null) info = info.WithDomain(domain);
 
         var obj = new SceneObject("AppLauncher");

@@ -180,7 +180,7 @@ public static class InGameScene
             "<b>Drag</b> to aim, <b>tap</b> to shoot", 56f, Rgba.White);
         tutorial._finger = group;
 
-        if (EngineContext.Current.Application.IsDevelopmentBuild)
+        if (canvas.Engine.Application.IsDevelopmentBuild)
         {
             var haptic = Widgets.Label("HapticLabel", canvas.Transform, new Vector2(0f, 1f), new Vector2(36f, -40f), new Vector2(600f, 70f),
                 "", 40f, new Rgba(0.12f, 0.16f, 0.3f));

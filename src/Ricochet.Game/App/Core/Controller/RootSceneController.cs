@@ -29,7 +29,7 @@ public sealed class RootSceneController : Component
     private void FetchRemoteSettings()
     {
         var remote = RemoteConfigManager.I ?? new SceneObject(nameof(RemoteConfigManager)).AddComponent<RemoteConfigManager>();
-        if (RequestDataManager.DataServerBaseUrl == null)
+        if (RequestDataManager.DataServerBaseUrl(Engine) == null)
         {
             // Offline: no remote values can come, so nothing is waited for.
             Engine.Log.Info(LogPrefix + "no data server is set; going on with the kept or built-in values");

@@ -167,7 +167,7 @@ public sealed class UIClearController : Component
         if (n == 0) return;
         var order = new List<int>(n);
         for (var i = 0; i < n; i++) order.Add(i);
-        order.Shuffle();
+        order.Shuffle(Engine.Random);
         var p = startRect.Transform.Position;
         // The radius is in the screen's own units; positions are game-frame pixels.
         var scale = startRect.Transform.LossyScale.X;
