@@ -40,7 +40,7 @@ public sealed class BannerSafeArea : Component
     /// <summary>From the banner's top edge, less the margin, to the bottom of the frame.</summary>
     private float Inset()
     {
-        var sdk = AdMediation.Of(Engine);
+        var sdk = Engine.RequireService<IAdMediationSdk>();
         var layout = sdk.GetBannerLayout(_unit);
         if (layout.Height <= 0f) return 0f;
         var top = layout.Y * sdk.ScreenDensity - Margin;

@@ -41,6 +41,7 @@ internal sealed class InGameWorld : IDisposable
         GameServiceLocator.Reset();
         Host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true, Log = Log, IsDevelopmentBuild = development });
         var engine = Host.Engine;
+        engine.SetService<IHapticEngine>(new HapticEngine(engine));
         App.Core.Manager.PlayingDataManager.I.PlayerType = player;
         engine.Resources.RegisterTemplate("GuideLineManager", o => o.AddComponent<RecordingGuideLine>());
         var shooter = new Template("Shooter", o =>

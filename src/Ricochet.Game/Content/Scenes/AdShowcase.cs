@@ -27,7 +27,7 @@ public sealed class AdShowcase : Component
 
     protected override void Start()
     {
-        var sdk = AdMediation.Of(Engine);
+        var sdk = Engine.RequireService<IAdMediationSdk>();
         if (!sdk.IsInitialized)
         {
             sdk.SdkKey = Engine.Application.GetSetting(AdMediation.SdkKeySetting) ?? "";
@@ -38,7 +38,7 @@ public sealed class AdShowcase : Component
     protected override void Update()
     {
         var ads = AdManager.I;
-        if (_shown || ads == null || !AdMediation.Of(Engine).IsInitialized) return;
+        if (_shown || ads == null || !Engine.RequireService<IAdMediationSdk>().IsInitialized) return;
         ads.Setup();
         switch (_format)
         {

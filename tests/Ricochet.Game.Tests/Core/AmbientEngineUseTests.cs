@@ -1,0 +1,170 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+using App.Game.Presenter;
+using Ricochet.Engine.Core;
+
+namespace Ricochet.Game.Tests.Core;
+
+/// <summary>
+/// Game code reaches the engine it runs on: a component through its own engine, a scoped object through its
+/// constructor, a process-wide singleton through the run it belongs to. The ambient engine is read only where no
+/// engine is at hand; the compiled game is searched for every read, so a new one fails here until it is listed.
+/// </summary>
+public sealed class AmbientEngineUseTests
+{
+    /// <summary>The game's types that read the ambient engine, with the number of reads each holds.</summary>
+    private static readonly Dictionary<string, int> Allowed = new(StringComparer.Ordinal)
+    {
+        // The process-wide singletons: an instance belongs to the run current when it is made, and the serving
+        // component is looked up in the current run's scenes.
+        ["MorvaLib.Singleton`1"] = 4,
+        ["MorvaLib.SingletonComponent`1"] = 4,
+        // The consent controller is one per run, made and found through static members.
+        ["Olvane.OlvaneL.PrivacyTrackingConsent"] = 3,
+        // Static helpers called without an owner object: the saved values, the SDK entry points, haptics, the
+        // layer table and the shuffle without a random source of its own.
+        ["MorvaLib.DataStore.PrefsAccess"] = 2,
+        ["Olvane.PTT.PrivacyTrackingConsentPrefs"] = 2,
+        ["MorvaLib.Helper.GameAnalyticsHelper"] = 1,
+        ["MorvaLib.Helper.EngineAnalyticsHelper"] = 1,
+        ["MorvaLib.Helper.FirebaseAnalyticsHelper"] = 2,
+        ["MorvaLib.TenjinHelper"] = 1,
+        ["MorvaLib.Helper.ReviewHelper"] = 2,
+        ["HapticPlugin.HapticManager"] = 2,
+        ["App.Game.Const.InspectorData"] = 1,
+        ["MorvaLib.Extensions.ListExtensions"] = 1,
+    };
+
+    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(o => o.Value);
+
+    [Fact]
+    public void Game_code_reads_the_ambient_engine_only_in_the_listed_types()
+    {
+        var found = AmbientReads(typeof(GamePresenter).Assembly);
+
+        var unexpected = found.Where(f => !Allowed.TryGetValue(f.Key, out var n) || n != f.Value.Count)
+            .Select(f => $"{f.Key}: {f.Value.Count} reads ({string.Join(", ", f.Value)}), {(Allowed.TryGetValue(f.Key, out var n) ? n.ToString() : "none")} listed")
+            .ToList();
+        var gone = Allowed.Keys.Where(k => !found.ContainsKey(k)).Select(k => k + ": listed but reads nothing").ToList();
+        Assert.True(unexpected.Count == 0 && gone.Count == 0,
+            "take the engine from the object's own engine, its constructor or its caller:\n" + string.Join("\n", unexpected.Concat(gone)));
+    }
+
+    [Fact]
+    public void The_search_finds_reads_in_lambdas_async_methods_and_nested_types()
+    {
+        var found = AmbientReads(typeof(AmbientEngineUseTests).Assembly);
+
+        // The fixture below reads four times; the search itself only names the members, which reads nothing.
+        Assert.Equal(4, Assert.Contains(typeof(AmbientEngineUseTests).FullName!, found).Count);
+    }
+
+    /// <summary>Reads of <see cref="EngineContext.Current"/> and <see cref="EngineContext.HasCurrent"/> by outermost type, each named by its method.</summary>
+    private static Dictionary<string, List<string>> AmbientReads(Assembly assembly)
+    {
+        var current = typeof(EngineContext).GetProperty(nameof(EngineContext.Current))!.GetMethod!;
+        var hasCurrent = typeof(EngineContext).GetProperty(nameof(EngineContext.HasCurrent))!.GetMethod!;
+        var reads = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var type in assembly.GetTypes())
+        {
+            var methods = type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all));
+            foreach (var method in methods)
+            {
+                var il = method.GetMethodBody()?.GetILAsByteArray();
+                if (il == null) continue;
+                foreach (var token in MethodTokens(il))
+                {
+                    var called = Resolve(method, token);
+                    if (called != current && called != hasCurrent) continue;
+                    var owner = Outermost(type);
+                    var key = owner.FullName ?? owner.Name;
+                    if (!reads.TryGetValue(key, out var list)) reads[key] = list = new List<string>();
+                    list.Add(type.Name + "." + method.Name);
+                }
+            }
+        }
+        return reads;
+    }
+
+    private static MethodBase? Resolve(MethodBase method, int token)
+    {
+        try
+        {
+            var typeArgs = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
+            var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+            return method.Module.ResolveMethod(token, typeArgs, methodArgs);
+        }
+        catch (ArgumentException)
+        {
+            // Only members of generic instantiations fail to resolve here; the engine's context is not generic.
+            return null;
+        }
+    }
+
+    private static Type Outermost(Type type)
+    {
+        while (type.DeclaringType != null) type = type.DeclaringType;
+        return type;
+    }
+
+    /// <summary>The tokens of every method operand (calls, new objects, delegate creation) in a method body.</summary>
+    private static IEnumerable<int> MethodTokens(byte[] il)
+    {
+        var i = 0;
+        while (i < il.Length)
+        {
+            short value = il[i++];
+            if (value == 0xFE) value = unchecked((short)(0xFE00 | il[i++]));
+            var op = OpCodesByValue[value];
+            switch (op.OperandType)
+            {
+                case OperandType.InlineMethod:
+                    yield return BitConverter.ToInt32(il, i);
+                    i += 4;
+                    break;
+                case OperandType.InlineNone:
+                    break;
+                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
+                    i += 1;
+                    break;
+                case OperandType.InlineVar:
+                    i += 2;
+                    break;
+                case OperandType.InlineI8 or OperandType.InlineR:
+                    i += 8;
+                    break;
+                case OperandType.InlineSwitch:
+                    i += 4 + 4 * BitConverter.ToInt32(il, i);
+                    break;
+                default:
+                    i += 4;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Reads the ambient engine four times: directly, in a lambda, after an await and in a nested type.</summary>
+    private static class ReadsTheAmbientEngine
+    {
+        public static bool Direct() => EngineContext.HasCurrent;
+
+        public static Func<EngineContext> InALambda() => () => EngineContext.Current;
+
+        public static async Task<bool> AfterAnAwait()
+        {
+            await Task.Yield();
+            return EngineContext.HasCurrent;
+        }
+
+        private static class Nested
+        {
+            [MethodImpl(MethodImplOptions.NoInlining)]
+            public static EngineContext Read() => EngineContext.Current;
+        }
+    }
+}
