@@ -76,7 +76,7 @@ public static class Game
         if (options.Headless) settings.AutoClose = true;
         AdMediation.Register(engine, new TestAdNetwork(engine, settings));
         BannerBackground.Ensure(engine);
-        if (options.AdDemo != null) AdShowcase.Create(options.AdDemo);
+        if (options.AdDemo != null) AdShowcase.Create(engine, options.AdDemo);
     }
 
     /// <summary>
@@ -89,7 +89,7 @@ public static class Game
         engine.RequireService<Ricochet.Engine.Services.Analytics.IProductAnalytics>().Initialize();
         var analytics = AnalyticsManager.I ?? new SceneObject("AnalyticsManager", engine).AddComponent<AnalyticsManager>();
         analytics.Setup();
-        void StartAds() => analytics.SetAdImpressionEvent(App.Core.Controller.RootSceneController.InitializeSdk());
+        void StartAds() => analytics.SetAdImpressionEvent(App.Core.Controller.RootSceneController.InitializeSdk(engine));
         var sdk = engine.RequireService<IAdMediationSdk>();
         if (sdk.IsInitialized)
         {

@@ -134,7 +134,7 @@ public sealed class HeadlessGame : IDisposable
         AdMediation.Register(engine, AdNetwork);
         PlatformServices.RegisterStandIns(engine);
         // The boot's own step: the run's ad manager with the configured interstitial pacing.
-        AdManager = RootSceneController.InitializeSdk();
+        AdManager = RootSceneController.InitializeSdk(engine);
 
         // Types of the first stage, which development builds read from the playing data.
         var first = options.Stages is { Count: > 0 } list ? list[(Math.Max(options.StartStage, 1) - 1) % list.Count] : (StageData?)null;

@@ -29,7 +29,7 @@ public sealed class BannerSafeArea : Component
         var ads = AdManager.I;
         if (_unit.Length == 0 && ads != null) _unit = ads.UnitIds.Banner;
         BottomInsetPixels = ads is { IsBannerShown: true } ? Inset() : 0f;
-        var camera = Camera.Main;
+        var camera = RenderWorld.Of(Engine).MainCamera;
         if (camera == null) return;
         var h = Math.Max(1, Engine.Screen.Height);
         var bottom = Math.Clamp(BottomInsetPixels / h, 0f, 0.5f);

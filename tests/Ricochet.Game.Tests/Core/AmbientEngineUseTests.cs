@@ -3,6 +3,7 @@ using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using App.Game.Presenter;
 using Ricochet.Engine.Core;
+using Ricochet.Engine.Rendering;
 
 namespace Ricochet.Game.Tests.Core;
 
@@ -10,6 +11,8 @@ namespace Ricochet.Game.Tests.Core;
 /// Game code reaches the engine it runs on: a component through its own engine, a scoped object through its
 /// constructor, a process-wide singleton through the run it belongs to. The ambient engine is read only where no
 /// engine is at hand; the compiled game is searched for every read, so a new one fails here until it is listed.
+/// The engine's own entry points that fall back on the ambient engine (an object made without an engine, the main
+/// camera of the current engine) count as reads.
 /// </summary>
 public sealed class AmbientEngineUseTests
 {
@@ -34,6 +37,18 @@ public sealed class AmbientEngineUseTests
         ["HapticPlugin.HapticManager"] = 2,
         ["App.Game.Const.InspectorData"] = 1,
         ["MorvaLib.Extensions.ListExtensions"] = 1,
+        // The repeating haptics' static factories, when they are given no parent.
+        ["MorvaLib.HapTicWithDuration"] = 1,
+        ["MorvaLib.HapTicWithInterval"] = 1,
+    };
+
+    /// <summary>The members that read the ambient engine: its context, and the engine's entry points that fall back on it.</summary>
+    private static readonly HashSet<MethodBase> AmbientMembers = new()
+    {
+        typeof(EngineContext).GetProperty(nameof(EngineContext.Current))!.GetMethod!,
+        typeof(EngineContext).GetProperty(nameof(EngineContext.HasCurrent))!.GetMethod!,
+        typeof(SceneObject).GetConstructor(new[] { typeof(string) })!,
+        typeof(Camera).GetProperty(nameof(Camera.Main))!.GetMethod!,
     };
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
@@ -55,19 +70,17 @@ public sealed class AmbientEngineUseTests
     }
 
     [Fact]
-    public void The_search_finds_reads_in_lambdas_async_methods_and_nested_types()
+    public void The_search_finds_reads_in_lambdas_async_methods_nested_types_and_the_engines_fallbacks()
     {
         var found = AmbientReads(typeof(AmbientEngineUseTests).Assembly);
 
-        // The fixture below reads four times; the search itself only names the members, which reads nothing.
-        Assert.Equal(4, Assert.Contains(typeof(AmbientEngineUseTests).FullName!, found).Count);
+        // The fixture below reads six times; the search itself only names the members, which reads nothing.
+        Assert.Equal(6, Assert.Contains(typeof(AmbientEngineUseTests).FullName!, found).Count);
     }
 
-    /// <summary>Reads of <see cref="EngineContext.Current"/> and <see cref="EngineContext.HasCurrent"/> by outermost type, each named by its method.</summary>
+    /// <summary>Uses of <see cref="AmbientMembers"/> by outermost type, each named by its method.</summary>
     private static Dictionary<string, List<string>> AmbientReads(Assembly assembly)
     {
-        var current = typeof(EngineContext).GetProperty(nameof(EngineContext.Current))!.GetMethod!;
-        var hasCurrent = typeof(EngineContext).GetProperty(nameof(EngineContext.HasCurrent))!.GetMethod!;
         var reads = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var type in assembly.GetTypes())
@@ -80,7 +93,7 @@ public sealed class AmbientEngineUseTests
                 foreach (var token in MethodTokens(il))
                 {
                     var called = Resolve(method, token);
-                    if (called != current && called != hasCurrent) continue;
+                    if (called == null || !AmbientMembers.Contains(called)) continue;
                     var owner = Outermost(type);
                     var key = owner.FullName ?? owner.Name;
                     if (!reads.TryGetValue(key, out var list)) reads[key] = list = new List<string>();
@@ -148,7 +161,7 @@ public sealed class AmbientEngineUseTests
         }
     }
 
-    /// <summary>Reads the ambient engine four times: directly, in a lambda, after an await and in a nested type.</summary>
+    /// <summary>Reads the ambient engine six times: directly, in a lambda, after an await, in a nested type and through two fallbacks.</summary>
     private static class ReadsTheAmbientEngine
     {
         public static bool Direct() => EngineContext.HasCurrent;
@@ -160,6 +173,10 @@ public sealed class AmbientEngineUseTests
             await Task.Yield();
             return EngineContext.HasCurrent;
         }
+
+        public static SceneObject AnObjectWithoutAnEngine() => new("Made without an engine");
+
+        public static Camera? TheMainCamera() => Camera.Main;
 
         private static class Nested
         {

@@ -15,11 +15,11 @@ public sealed class AdShowcase : Component
     private bool _shown;
 
     /// <summary>Adds the showcase (and the ad manager when there is none) on an object that survives scene loads.</summary>
-    public static AdShowcase Create(string format)
+    public static AdShowcase Create(EngineContext engine, string format)
     {
-        var obj = new SceneObject("AdShowcase");
+        var obj = new SceneObject("AdShowcase", engine);
         obj.DontDestroyOnLoad();
-        if (AdManager.I == null) new SceneObject("AdManager").AddComponent<AdManager>();
+        if (AdManager.I == null) new SceneObject("AdManager", engine).AddComponent<AdManager>();
         var showcase = obj.AddComponent<AdShowcase>();
         showcase._format = format;
         return showcase;

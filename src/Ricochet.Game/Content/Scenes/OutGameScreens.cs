@@ -109,7 +109,7 @@ public static class OutGameScreens
     public static UILoadingModalController Loading(Transform parent, int sortOrder)
     {
         var layer = Widgets.Canvas("LoadingLayer", sortOrder, parent);
-        var holder = new SceneObject("LoadingModal");
+        var holder = new SceneObject("LoadingModal", parent.SceneObject.Engine);
         holder.Transform.SetParent(parent, false);
         var modal = holder.AddComponent<UILoadingModalController>();
         FlowStyle.Backdrop(layer.Transform, FlowStyle.Dim);

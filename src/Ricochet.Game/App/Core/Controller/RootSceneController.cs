@@ -28,7 +28,7 @@ public sealed class RootSceneController : Component
 
     private void FetchRemoteSettings()
     {
-        var remote = RemoteConfigManager.I ?? new SceneObject(nameof(RemoteConfigManager)).AddComponent<RemoteConfigManager>();
+        var remote = RemoteConfigManager.I ?? new SceneObject(nameof(RemoteConfigManager), Engine).AddComponent<RemoteConfigManager>();
         if (RequestDataManager.DataServerBaseUrl(Engine) == null)
         {
             // Offline: no remote values can come, so nothing is waited for.
@@ -73,7 +73,7 @@ public sealed class RootSceneController : Component
 
     private void DidLoadRequestStageData()
     {
-        var ads = InitializeSdk();
+        var ads = InitializeSdk(Engine);
         var analytics = Analytics;
         analytics.SetAdImpressionEvent(ads);
         var testName = ConfigManager.I.GetTestName();
@@ -90,12 +90,12 @@ public sealed class RootSceneController : Component
         Engine.Scenes.LoadSceneAsync(main);
     }
 
-    private static AnalyticsManager Analytics => AnalyticsManager.I ?? new SceneObject(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
+    private AnalyticsManager Analytics => AnalyticsManager.I ?? new SceneObject(nameof(AnalyticsManager), Engine).AddComponent<AnalyticsManager>();
 
     /// <summary>The run's ad manager, given the configured interstitial pacing and set up (also used by starts that skip the boot).</summary>
-    public static AdManager InitializeSdk()
+    public static AdManager InitializeSdk(EngineContext engine)
     {
-        var ads = AdManager.I ?? new SceneObject(nameof(AdManager)).AddComponent<AdManager>();
+        var ads = AdManager.I ?? new SceneObject(nameof(AdManager), engine).AddComponent<AdManager>();
         var config = ConfigManager.I;
         ads.FirstStartInterstitialStageNo = config.GetFirstInterstitialStartStageNo();
         ads.FirstIntervalInterstitialCount = config.GetFirstInterstitialIntervalCount();
