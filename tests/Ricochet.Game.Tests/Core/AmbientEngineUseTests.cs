@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using App.Game.Presenter;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Rendering;
+using Ricochet.Engine.Tweening;
 
 namespace Ricochet.Game.Tests.Core;
 
@@ -43,13 +44,16 @@ public sealed class AmbientEngineUseTests
     };
 
     /// <summary>The members that read the ambient engine: its context, and the engine's entry points that fall back on it.</summary>
-    private static readonly HashSet<MethodBase> AmbientMembers = new()
-    {
-        typeof(EngineContext).GetProperty(nameof(EngineContext.Current))!.GetMethod!,
-        typeof(EngineContext).GetProperty(nameof(EngineContext.HasCurrent))!.GetMethod!,
-        typeof(SceneObject).GetConstructor(new[] { typeof(string) })!,
-        typeof(Camera).GetProperty(nameof(Camera.Main))!.GetMethod!,
-    };
+    private static readonly HashSet<MethodBase> AmbientMembers = new MethodBase[]
+        {
+            typeof(EngineContext).GetProperty(nameof(EngineContext.Current))!.GetMethod!,
+            typeof(EngineContext).GetProperty(nameof(EngineContext.HasCurrent))!.GetMethod!,
+            typeof(SceneObject).GetConstructor(new[] { typeof(string) })!,
+            typeof(Camera).GetProperty(nameof(Camera.Main))!.GetMethod!,
+        }
+        // The static tween entry points play on the current engine; only a shake takes its transform's.
+        .Concat(typeof(Tweens).GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.Name != nameof(Tweens.Shake)))
+        .ToHashSet();
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
@@ -74,8 +78,8 @@ public sealed class AmbientEngineUseTests
     {
         var found = AmbientReads(typeof(AmbientEngineUseTests).Assembly);
 
-        // The fixture below reads six times; the search itself only names the members, which reads nothing.
-        Assert.Equal(6, Assert.Contains(typeof(AmbientEngineUseTests).FullName!, found).Count);
+        // The fixture below reads seven times; the search itself only names the members, which reads nothing.
+        Assert.Equal(7, Assert.Contains(typeof(AmbientEngineUseTests).FullName!, found).Count);
     }
 
     /// <summary>Uses of <see cref="AmbientMembers"/> by outermost type, each named by its method.</summary>
@@ -161,7 +165,7 @@ public sealed class AmbientEngineUseTests
         }
     }
 
-    /// <summary>Reads the ambient engine six times: directly, in a lambda, after an await, in a nested type and through two fallbacks.</summary>
+    /// <summary>Reads the ambient engine seven times: directly, in a lambda, after an await, in a nested type and through three fallbacks.</summary>
     private static class ReadsTheAmbientEngine
     {
         public static bool Direct() => EngineContext.HasCurrent;
@@ -177,6 +181,8 @@ public sealed class AmbientEngineUseTests
         public static SceneObject AnObjectWithoutAnEngine() => new("Made without an engine");
 
         public static Camera? TheMainCamera() => Camera.Main;
+
+        public static Sequence ATweenOfTheCurrentEngine() => Tweens.Sequence();
 
         private static class Nested
         {

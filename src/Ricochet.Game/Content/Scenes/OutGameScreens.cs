@@ -80,7 +80,7 @@ public static class OutGameScreens
             backdrop.Color = FlowStyle.Dim.WithAlpha(0f);
             var t = card.Transform;
             t.LocalScale = Vector3.Zero;
-            return Tweens.Sequence().SetTarget(animator)
+            return TweenRunner.Of(animator.Engine).Sequence().SetTarget(animator)
                 .Append(backdrop.FadeTo(FlowStyle.Dim.A, 0.2f))
                 .Join(t.ScaleTo(1.08f, 0.22f))
                 .Append(t.ScaleTo(1f, 0.08f))
