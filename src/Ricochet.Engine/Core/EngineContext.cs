@@ -100,7 +100,7 @@ public sealed class EngineContext : IDisposable
 
     /// <summary>The engine of this process (the last one created and not yet disposed, or the one whose frame is running).</summary>
     /// <remarks>
-    /// For code that has no engine at hand: process-wide singletons and static helpers. Code that has one uses it (a
+    /// For code that has no engine at hand: process-wide singletons and static entry points. Code that has one uses it (a
     /// component its <see cref="Component.Engine"/>, a scoped object the engine it was constructed with), so it keeps
     /// working on its own engine while another one is current.
     /// </remarks>

@@ -26,7 +26,7 @@ public sealed class AmbientEngineUseTests
         ["MorvaLib.SingletonComponent`1"] = 4,
         // The consent controller is one per run, made and found through static members.
         ["Olvane.OlvaneL.PrivacyTrackingConsent"] = 3,
-        // Static helpers called without an owner object: the saved values, the SDK entry points, haptics, the
+        // Static entry points called without an owner object: the saved values, the SDKs, haptics, the
         // layer table and the shuffle without a random source of its own.
         ["MorvaLib.DataStore.PrefsAccess"] = 2,
         ["Olvane.PTT.PrivacyTrackingConsentPrefs"] = 2,
