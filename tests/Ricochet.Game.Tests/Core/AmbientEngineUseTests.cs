@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using App.Game.Presenter;
+using R3;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Rendering;
 using Ricochet.Engine.Tweening;
@@ -13,7 +14,8 @@ namespace Ricochet.Game.Tests.Core;
 /// constructor, a process-wide singleton through the run it belongs to. The ambient engine is read only where no
 /// engine is at hand; the compiled game is searched for every read, so a new one fails here until it is listed.
 /// The engine's own entry points that fall back on the ambient engine (an object made without an engine, the main
-/// camera of the current engine) count as reads.
+/// camera of the current engine, a tween of the current engine) count as reads, and so do the stream operators that
+/// fall back on the process-wide frame and time providers (which follow the last engine made).
 /// </summary>
 public sealed class AmbientEngineUseTests
 {
@@ -53,7 +55,34 @@ public sealed class AmbientEngineUseTests
         }
         // The static tween entry points play on the current engine; only a shake takes its transform's.
         .Concat(typeof(Tweens).GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.Name != nameof(Tweens.Shake)))
+        .Concat(typeof(ObservableSystem).GetProperties(BindingFlags.Public | BindingFlags.Static).Select(p => p.GetMethod!))
+        .Concat(DefaultProviderOperators())
         .ToHashSet();
+
+    /// <summary>The stream operators that have an overload taking a frame or time provider, in their form without one.</summary>
+    private static IEnumerable<MethodBase> DefaultProviderOperators()
+    {
+        // The factories and the operators, every static class of the stream library.
+        var all = typeof(Observable).Assembly.GetExportedTypes()
+            .Where(t => t.IsAbstract && t.IsSealed)
+            .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Static))
+            .ToList();
+        var withProvider = all
+            .Where(m => m.GetParameters().Any(p => IsProvider(p.ParameterType)))
+            .Select(m => m.DeclaringType + "." + Signature(m, skipProvider: true))
+            .ToHashSet(StringComparer.Ordinal);
+        // Without a provider these complete at once and read none.
+        var immediate = new HashSet<string>(StringComparer.Ordinal) { nameof(Observable.Empty), nameof(Observable.Throw), nameof(Observable.ReturnOnCompleted) };
+        return all.Where(m => !immediate.Contains(m.Name) && !m.GetParameters().Any(p => IsProvider(p.ParameterType))
+            && withProvider.Contains(m.DeclaringType + "." + Signature(m, skipProvider: false)));
+
+        static bool IsProvider(Type t) => t == typeof(FrameProvider) || t == typeof(TimeProvider);
+
+        static string Signature(MethodInfo m, bool skipProvider) =>
+            m.Name + "`" + m.GetGenericArguments().Length + "(" + string.Join(",", m.GetParameters()
+                .Where(p => !(skipProvider && IsProvider(p.ParameterType)))
+                .Select(p => p.ParameterType.ToString())) + ")";
+    }
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
@@ -78,8 +107,8 @@ public sealed class AmbientEngineUseTests
     {
         var found = AmbientReads(typeof(AmbientEngineUseTests).Assembly);
 
-        // The fixture below reads seven times; the search itself only names the members, which reads nothing.
-        Assert.Equal(7, Assert.Contains(typeof(AmbientEngineUseTests).FullName!, found).Count);
+        // The fixture below reads nine times; the search itself only names the members, which reads nothing.
+        Assert.Equal(9, Assert.Contains(typeof(AmbientEngineUseTests).FullName!, found).Count);
     }
 
     /// <summary>Uses of <see cref="AmbientMembers"/> by outermost type, each named by its method.</summary>
@@ -97,6 +126,7 @@ public sealed class AmbientEngineUseTests
                 foreach (var token in MethodTokens(il))
                 {
                     var called = Resolve(method, token);
+                    if (called is MethodInfo { IsGenericMethod: true, IsGenericMethodDefinition: false } generic) called = generic.GetGenericMethodDefinition();
                     if (called == null || !AmbientMembers.Contains(called)) continue;
                     var owner = Outermost(type);
                     var key = owner.FullName ?? owner.Name;
@@ -165,7 +195,7 @@ public sealed class AmbientEngineUseTests
         }
     }
 
-    /// <summary>Reads the ambient engine seven times: directly, in a lambda, after an await, in a nested type and through three fallbacks.</summary>
+    /// <summary>Reads the ambient engine nine times: directly, in a lambda, after an await, in a nested type and through five fallbacks.</summary>
     private static class ReadsTheAmbientEngine
     {
         public static bool Direct() => EngineContext.HasCurrent;
@@ -183,6 +213,10 @@ public sealed class AmbientEngineUseTests
         public static Camera? TheMainCamera() => Camera.Main;
 
         public static Sequence ATweenOfTheCurrentEngine() => Tweens.Sequence();
+
+        public static Observable<Unit> FramesOfTheDefaultProvider() => Observable.EveryUpdate();
+
+        public static Observable<int> ADelayOnTheDefaultClock(Observable<int> source) => source.Delay(TimeSpan.FromSeconds(1));
 
         private static class Nested
         {
