@@ -35,7 +35,7 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
 
         public T Get()
         {
-            // The one ambient look-up of these singletons: they have no owner object to ask.
+            // These singletons have no owner object to ask: the run they belong to is the current one.
             var engine = EngineContext.HasCurrent ? EngineContext.Current : null;
             if (_value != null)
             {

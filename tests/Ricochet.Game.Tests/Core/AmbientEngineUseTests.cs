@@ -28,10 +28,11 @@ public sealed class AmbientEngineUseTests
         ["MorvaLib.SingletonComponent`1"] = 4,
         // The consent controller is one per run, made and found through static members.
         ["Olvane.OlvaneL.PrivacyTrackingConsent"] = 3,
-        // Static entry points called without an owner object: the saved values, the SDKs, haptics, the
-        // layer table and the shuffle without a random source of its own.
+        // Static entry points and data called without an owner object: the saved values, the developer information's
+        // tracking address, the SDKs, haptics, the layer table and the shuffle without a random source of its own.
         ["MorvaLib.DataStore.PrefsAccess"] = 2,
         ["Olvane.PTT.PrivacyTrackingConsentPrefs"] = 2,
+        ["Olvane.PTT.PrivacyTrackingDeveloperInfo"] = 1,
         ["MorvaLib.Helper.GameAnalyticsHelper"] = 1,
         ["MorvaLib.Helper.EngineAnalyticsHelper"] = 1,
         ["MorvaLib.Helper.FirebaseAnalyticsHelper"] = 2,

@@ -22,8 +22,8 @@ public sealed class ConsentPiecesTests
         using var dir = new TempDir();
         using var run = ConsentRun.Create(dir.Path, clockStart: new DateTime(2026, 3, 1, 12, 0, 0, 45, DateTimeKind.Local));
         var info = new PrivacyTrackingDeveloperInfo("Studio", domain, "https://p.test", "https://t.test");
-        Assert.Equal(expected, info.TrackingUrlAt(run.Engine.Clock.Now));
-        Assert.Equal(expected + "&debug_area=FR", info.DebugTrackingUrlAt(run.Engine.Clock.Now));
+        Assert.Equal(expected, info.TrackingUrl);
+        Assert.Equal(expected + "&debug_area=FR", info.DebugTrackingUrl);
     }
 
     [Fact]

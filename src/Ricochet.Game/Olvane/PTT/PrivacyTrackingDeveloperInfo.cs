@@ -45,12 +45,16 @@ public sealed class PrivacyTrackingDeveloperInfo
     /// <summary>Whether an endpoint is set; without one the consent flow makes no request.</summary>
     public bool HasDomain => !string.IsNullOrWhiteSpace(_domain);
 
+    /// <summary>The tracking request's address; nocache is the millisecond part of the running engine's local time.</summary>
+    /// <remarks>The information is data without an owner, so it reads the running engine's clock; a caller with an engine passes its time to <see cref="TrackingUrlAt"/>.</remarks>
+    public string TrackingUrl => TrackingUrlAt(EngineContext.Current.Clock.Now);
+
+    /// <summary><see cref="TrackingUrl"/> with the debug area that shows the dialog whatever the user's country.</summary>
+    public string DebugTrackingUrl => TrackingUrl + "&debug_area=FR";
+
     /// <summary>The tracking request's address at the local time <paramref name="now"/>: nocache is its millisecond part.</summary>
     public string TrackingUrlAt(DateTime now) =>
         Origin() + "/apps/tracking/?nocache=" + now.Millisecond.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary><see cref="TrackingUrlAt"/> with the debug area that shows the dialog whatever the user's country.</summary>
-    public string DebugTrackingUrlAt(DateTime now) => TrackingUrlAt(now) + "&debug_area=FR";
 
     public string ApplyDeveloperInfoToDialogFormatText(string format) =>
         format.Replace(NameSpecifier, Name, StringComparison.Ordinal)

@@ -73,7 +73,7 @@ public sealed class RootSceneController : Component
 
     private void DidLoadRequestStageData()
     {
-        var ads = InitializeSdk(Engine);
+        var ads = InitializeSdk();
         var analytics = Analytics;
         analytics.SetAdImpressionEvent(ads);
         var testName = ConfigManager.I.GetTestName();
@@ -92,7 +92,10 @@ public sealed class RootSceneController : Component
 
     private AnalyticsManager Analytics => AnalyticsManager.I ?? new SceneObject(nameof(AnalyticsManager), Engine).AddComponent<AnalyticsManager>();
 
-    /// <summary>The run's ad manager, given the configured interstitial pacing and set up (also used by starts that skip the boot).</summary>
+    /// <summary>The boot's step: the run's ad manager, given the configured interstitial pacing and set up.</summary>
+    private AdManager InitializeSdk() => InitializeSdk(Engine);
+
+    /// <summary>The run's ad manager on <paramref name="engine"/>, given the configured interstitial pacing and set up (also used by starts that skip the boot).</summary>
     public static AdManager InitializeSdk(EngineContext engine)
     {
         var ads = AdManager.I ?? new SceneObject(nameof(AdManager), engine).AddComponent<AdManager>();
