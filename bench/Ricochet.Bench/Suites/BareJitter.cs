@@ -16,11 +16,15 @@ namespace Ricochet.Bench.Suites;
 /// own with plain Jitter2 shapes and constraints and stepped with no engine around it. Bodies, shapes,
 /// poses, velocities, materials, damping, masses and the world's solver settings are copied from the engine's world;
 /// joints are built from the engine's joint components the way the engine builds them, and jointed bodies do not
-/// collide, as in the engine.
+/// collide, as in the engine. Its broad phase's pair table is fitted before each step as the engine's is
+/// (<see cref="PairTable"/>).
 /// </summary>
 internal sealed class BareJitter : IDisposable
 {
     private readonly Dictionary<RigidBody, RigidBody> _mirrorOf = new();
+    private readonly PairTable _pairTable;
+
+    private BareJitter() => _pairTable = new PairTable(World.DynamicTree);
 
     public World World { get; } = new();
 
@@ -76,7 +80,11 @@ internal sealed class BareJitter : IDisposable
         return bare;
     }
 
-    public void Step(float dt) => World.Step(dt, multiThread: false);
+    public void Step(float dt)
+    {
+        _pairTable.Fit();
+        World.Step(dt, multiThread: false);
+    }
 
     public int AwakeCount()
     {

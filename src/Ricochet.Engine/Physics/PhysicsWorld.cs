@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly Dictionary<PairKey, int> _jointedBodies = new();
     private readonly List<Collider> _colliderBuffer = new();
     private readonly List<Collider> _rebuildBuffer = new();
+    private readonly PairTable _pairTable;
     private long _nextColliderId;
     private bool _disposed;
 
@@ -44,6 +45,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.BroadPhaseFilter = new PairFilter(this);
+        _pairTable = new PairTable(_world.DynamicTree);
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -85,6 +87,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         // costs Jitter2 tens of microseconds even for an empty world, is left out, as on menus.
         if (_rigidbodies.Count > 0)
         {
+            _pairTable.Fit();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(deltaTime, multiThread: false);
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
