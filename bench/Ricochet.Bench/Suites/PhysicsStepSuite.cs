@@ -9,6 +9,8 @@ namespace Ricochet.Bench.Suites;
 /// One fixed physics step of a live stage-sized scene: 30 dynamic blocks and two ragdolls of 11 limbs (52 bodies) in
 /// a closed box, each body kicked upwards at its own moment every 40 steps so that the scene never settles. The same
 /// scene built in a bare Jitter2 world and kicked alike is stepped in alternating batches in the same run.
+/// The steps after the timing, whose bytes are <c>alloc-later</c>, are the measured calls of <c>--alloc-profile</c>;
+/// <c>pair-slots</c> is the size of the broad phase's pair table the steps walk.
 /// </summary>
 public static class PhysicsStepSuite
 {
@@ -65,6 +67,7 @@ public static class PhysicsStepSuite
         var bareAwake = 0.0;
         const int Sampled = 200;
         var solverSteady = world.SolverAllocatedBytes;
+        AllocationMarkers.Begin();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Sampled; i++)
         {
@@ -72,6 +75,7 @@ public static class PhysicsStepSuite
             awake += AwakeCount(bodies);
         }
         var later = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)Sampled;
+        AllocationMarkers.End();
         var laterSolver = (world.SolverAllocatedBytes - solverSteady) / (double)Sampled;
         for (var i = 0; i < Sampled; i++)
         {
@@ -90,6 +94,7 @@ public static class PhysicsStepSuite
         yield return ("alloc-first-touch", firstTouch, "B/step");
         yield return ("alloc-later", later, "B/step");
         yield return ("alloc-later-jitter2", laterSolver, "B/step");
+        yield return ("pair-slots", world.JitterWorld.DynamicTree.HashSetInfo.TotalSize, "");
     }
 
     private static int AwakeCount(List<Rigidbody> bodies)

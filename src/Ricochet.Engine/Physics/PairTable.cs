@@ -20,7 +20,7 @@ namespace Ricochet.Engine.Physics;
 /// </summary>
 internal sealed class PairTable
 {
-    public const int MinimumSlots = 256;
+    public const int MinimumSlots = 1024;
 
     private static readonly FieldInfo? PairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
 

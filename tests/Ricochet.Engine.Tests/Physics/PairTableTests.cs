@@ -26,9 +26,9 @@ public class PairTableTests
         Assert.Equal(PairTable.MinimumSlots, fitted.DynamicTree.HashSetInfo.TotalSize);
         AssertSameState(plain, fitted, plainBodies, fittedBodies, "after the first pile settled");
 
-        // Ten times the bodies dropped in: the pairs outgrow the small table, Jitter2 grows it, it is fitted again.
-        plainBodies.AddRange(Pile(plain, 80, 3f));
-        fittedBodies.AddRange(Pile(fitted, 80, 3f));
+        // Fifteen times the bodies dropped in: the pairs outgrow the small table, Jitter2 grows it, it is fitted again.
+        plainBodies.AddRange(Pile(plain, 120, 3f));
+        fittedBodies.AddRange(Pile(fitted, 120, 3f));
         for (var i = 0; i < 240; i++) StepBoth(plain, fitted, table);
         var (slots, count) = fitted.DynamicTree.HashSetInfo;
         Assert.InRange(count, PairTable.MinimumSlots / 2 + 1, int.MaxValue);
@@ -71,15 +71,15 @@ public class PairTableTests
         }
     }
 
-    /// <summary>A closed pit of four walls on a floor, in the deterministic solve mode the engine steps in.</summary>
+    /// <summary>A closed pit of four high walls on a floor, in the deterministic solve mode the engine steps in.</summary>
     private static World Pit()
     {
         var world = new World { SolveMode = SolveMode.Deterministic };
         Static(world, new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12));
-        Static(world, new Vector3(-6, 3, 0), new Vector3(1, 6, 12));
-        Static(world, new Vector3(6, 3, 0), new Vector3(1, 6, 12));
-        Static(world, new Vector3(0, 3, -6), new Vector3(12, 6, 1));
-        Static(world, new Vector3(0, 3, 6), new Vector3(12, 6, 1));
+        Static(world, new Vector3(-6, 10, 0), new Vector3(1, 20, 12));
+        Static(world, new Vector3(6, 10, 0), new Vector3(1, 20, 12));
+        Static(world, new Vector3(0, 10, -6), new Vector3(12, 20, 1));
+        Static(world, new Vector3(0, 10, 6), new Vector3(12, 20, 1));
         return world;
     }
 
@@ -91,14 +91,14 @@ public class PairTableTests
         body.MotionType = MotionType.Static;
     }
 
-    /// <summary><paramref name="count"/> boxes and spheres in layers of 16 from <paramref name="height"/> up, turned a little each.</summary>
+    /// <summary><paramref name="count"/> boxes and spheres in layers of 36 from <paramref name="height"/> up, each turned and moving its own way.</summary>
     private static List<RigidBody> Pile(World world, int count, float height)
     {
         var bodies = new List<RigidBody>();
         for (var i = 0; i < count; i++)
         {
             var body = world.CreateRigidBody();
-            body.Position = new JVector(-4.5f + (i % 4) * 3f + (i / 16) * 0.3f, height + (i / 16) * 1.3f, -4.5f + (i / 4 % 4) * 3f);
+            body.Position = new JVector(-4.6f + (i % 6) * 1.75f + (i / 36) * 0.3f, height + (i / 36) * 1.3f, -4.6f + (i / 6 % 6) * 1.75f);
             body.Orientation = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationY(0.3f * i));
             body.AddShape(i % 3 == 0 ? new SphereShape(0.5f) : new BoxShape(0.9f));
             body.Velocity = new JVector((i % 5 - 2) * 0.7f, 0, (i % 7 - 3) * 0.5f);
