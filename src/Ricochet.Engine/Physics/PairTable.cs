@@ -8,13 +8,13 @@ namespace Ricochet.Engine.Physics;
 /// Sizes the broad phase's table of candidate pairs to the pairs it holds.
 /// <para>Jitter2 keeps the shape pairs whose padded boxes overlap in an open-addressing table of never fewer than
 /// 16,384 slots, and walks every slot at the start of each step to find the pairs to test. A stage holds a few hundred
-/// pairs: walking the empty slots was a fifth of a live step. <see cref="Fit"/> puts the pairs into a table of four
-/// slots per pair at the most the tree has held (never fewer than <see cref="MinimumSlots"/>), laid out by the same
-/// rehash Jitter2 uses when it grows the table, so the table stays Jitter2's in every other respect. When the pairs grow past
-/// half of it Jitter2 grows it back to its own size by itself, and the next <see cref="Fit"/> shrinks it to the new
-/// high-water mark; a table only ever changes size on a new high, so a world that has seen its busiest moment allocates
-/// nothing more here. Which slot a pair sits in changes only the order in which pairs are tested, and the world's
-/// deterministic solve mode orders contacts by their shapes, not by the order they were found in.</para>
+/// pairs: walking the empty slots was a fifth of a live step. <see cref="Fit"/> rehashes the table, with Jitter2's own
+/// rehash, into four slots per pair at the most the tree has held (never fewer than <see cref="MinimumSlots"/>), so the
+/// table stays Jitter2's in every other respect. When the pairs grow past half of it Jitter2 grows it back to its own
+/// size by itself, and the next <see cref="Fit"/> shrinks it to the new high-water mark: the table changes size only on
+/// a new high, so a world that has seen its busiest moment allocates nothing more here. Which slot a pair sits in
+/// changes only the order in which pairs are tested, and the world's deterministic solve mode orders contacts by their
+/// shapes, not by the order they were found in.</para>
 /// <para>The table and its rehash are private to Jitter2's tree; if a later Jitter2 names them otherwise, nothing is
 /// fitted and the step is Jitter2's unchanged.</para>
 /// </summary>

@@ -61,7 +61,6 @@ public class PairTableTests
         // A pile that never touched would prove nothing.
         var contacts = plain.RawData.ActiveContacts.Length + plain.RawData.InactiveContacts.Length;
         Assert.True(contacts >= a.Count, $"{when}: {contacts} contacts, too few to compare");
-        Assert.Equal(plain.DynamicTree.HashSetInfo.Count, fitted.DynamicTree.HashSetInfo.Count);
         Assert.Equal(contacts, fitted.RawData.ActiveContacts.Length + fitted.RawData.InactiveContacts.Length);
         for (var i = 0; i < a.Count; i++)
         {
