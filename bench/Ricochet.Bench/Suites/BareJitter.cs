@@ -17,23 +17,24 @@ namespace Ricochet.Bench.Suites;
 /// poses, velocities, materials, damping, masses and the world's solver settings are copied from the engine's world;
 /// joints are built from the engine's joint components the way the engine builds them, and jointed bodies do not
 /// collide, as in the engine. Its broad phase's pair table is fitted before each step as the engine's is
-/// (<see cref="PairTable"/>).
+/// (<see cref="PairTable"/>), unless it is built to show Jitter2's own table.
 /// </summary>
 internal sealed class BareJitter : IDisposable
 {
     private readonly Dictionary<RigidBody, RigidBody> _mirrorOf = new();
-    private readonly PairTable _pairTable;
+    private readonly PairTable? _pairTable;
 
-    private BareJitter() => _pairTable = new PairTable(World.DynamicTree);
+    private BareJitter(bool fitPairTable) => _pairTable = fitPairTable ? new PairTable(World.DynamicTree) : null;
 
     public World World { get; } = new();
 
     /// <summary>The bare body of each engine rigid body, in the order given.</summary>
     public List<RigidBody> Bodies { get; } = new();
 
-    public static BareJitter Mirror(PhysicsWorld engine, IReadOnlyList<Rigidbody> rigidbodies, IReadOnlyList<Joint> joints)
+    public static BareJitter Mirror(PhysicsWorld engine, IReadOnlyList<Rigidbody> rigidbodies, IReadOnlyList<Joint> joints,
+        bool fitPairTable = true)
     {
-        var bare = new BareJitter();
+        var bare = new BareJitter(fitPairTable);
         var source = engine.JitterWorld;
         var world = bare.World;
         world.SolveMode = source.SolveMode;
@@ -82,7 +83,7 @@ internal sealed class BareJitter : IDisposable
 
     public void Step(float dt)
     {
-        _pairTable.Fit();
+        _pairTable?.Fit();
         World.Step(dt, multiThread: false);
     }
 
