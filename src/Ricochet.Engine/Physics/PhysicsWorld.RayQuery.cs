@@ -432,6 +432,9 @@ public sealed partial class PhysicsWorld
         /// Lowers <paramref name="distance"/> to the nearest accepted shape the unit ray enters; at equal distances
         /// the shape latest in the scan order wins, over any hit the caller already holds.
         /// </summary>
+        /// <remarks>A call of its own: inlined into the query (once per tree) its speed changed from run to run with
+        /// the runtime's inlining decisions, and it was no faster at best.</remarks>
+        [MethodImpl(MethodImplOptions.NoInlining)]
         public void Raycast(PhysicsWorld world, in Vector3 origin, in Vector3 dir, in RaySlabs slabs, ref Collider? collider, ref Vector3 normal, ref float distance)
         {
             if (_count == 0) return;
