@@ -113,8 +113,8 @@ public sealed partial class PhysicsWorld
         normal = default;
         distance = maxDistance;
         var slabs = new RaySlabs(in origin, in dir);
-        _staticShapes.Raycast(this, in origin, in dir, in slabs, ref collider, ref normal, ref distance);
-        _bodyShapes.Raycast(this, in origin, in dir, in slabs, ref collider, ref normal, ref distance);
+        if (_staticShapes.Count > 0) _staticShapes.Raycast(this, in origin, in dir, in slabs, ref collider, ref normal, ref distance);
+        if (_bodyShapes.Count > 0) _bodyShapes.Raycast(this, in origin, in dir, in slabs, ref collider, ref normal, ref distance);
         return collider != null;
     }
 
