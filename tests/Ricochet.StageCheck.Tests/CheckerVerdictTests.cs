@@ -126,8 +126,25 @@ public sealed class CheckerVerdictTests
     {
         var serial = new StringWriter();
         var parallel = new StringWriter();
+        // The run in workers plays nothing in this process, so it goes on while this process plays the same stages itself.
+        int? workersExit = null;
+        Exception? workersFault = null;
+        var inWorkers = new Thread(() =>
+        {
+            try
+            {
+                workersExit = Program.Run(new[] { "--jobs", "2", Paths.Fixture("Props") }, parallel, new StringWriter());
+            }
+            catch (Exception e)
+            {
+                workersFault = e;
+            }
+        });
+        inWorkers.Start();
         Assert.Equal(Program.ExitCleared, Program.Run(new[] { "--jobs", "1", Paths.Fixture("Props") }, serial, new StringWriter()));
-        Assert.Equal(Program.ExitCleared, Program.Run(new[] { "--jobs", "2", Paths.Fixture("Props") }, parallel, new StringWriter()));
+        inWorkers.Join();
+        Assert.Null(workersFault);
+        Assert.Equal(Program.ExitCleared, workersExit);
 
         Assert.Equal(serial.ToString(), parallel.ToString());
         Assert.Contains("all 2 stages can be cleared", parallel.ToString());
