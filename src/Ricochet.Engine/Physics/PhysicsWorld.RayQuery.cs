@@ -99,9 +99,10 @@ public sealed partial class PhysicsWorld
         if (_staticShapes.Dirty) RebuildStaticShapes();
         if (_bodyShapes.Dirty) RebuildBodyShapes();
         // Read a component at a time, as in TryRayDirection.
-        var low = new Vector3(point.X - radius, point.Y - radius, point.Z - radius);
-        var high = new Vector3(point.X + radius, point.Y + radius, point.Z + radius);
-        return _staticShapes.AnyNear(this, in low, in high, except) || _bodyShapes.AnyNear(this, in low, in high, except);
+        var box = new BoxLanes(new Vector3(point.X - radius, point.Y - radius, point.Z - radius),
+            new Vector3(point.X + radius, point.Y + radius, point.Z + radius));
+        return (_staticShapes.Count > 0 && _staticShapes.AnyNear(this, in box, except))
+            || (_bodyShapes.Count > 0 && _bodyShapes.AnyNear(this, in box, except));
     }
 
     /// <summary>The nearest collider the unit ray enters; layers and triggers are rejected before any shape test.</summary>
@@ -524,11 +525,10 @@ public sealed partial class PhysicsWorld
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static uint Valid(int left) => left >= Lanes ? 0xffu : (1u << left) - 1u;
 
-        /// <summary>Whether the box of an accepted shape other than <paramref name="except"/>'s meets the box from <paramref name="low"/> to <paramref name="high"/>.</summary>
-        public bool AnyNear(PhysicsWorld world, in Vector3 low, in Vector3 high, Collider? except)
+        /// <summary>Whether the box of an accepted shape other than <paramref name="except"/>'s meets <paramref name="box"/>.</summary>
+        public bool AnyNear(PhysicsWorld world, in BoxLanes box, Collider? except)
         {
             if (_count == 0) return false;
-            var box = new BoxLanes(in low, in high);
             ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
             if (_levels <= 2)
             {
