@@ -141,7 +141,7 @@ public static class WindowHost
 
                 if (!renderer.DrewIntoWindow)
                 {
-                    Raylib_cs.Raylib.ClearBackground(Color.Black);
+                    OpenGl.ClearAll(Color.Black);
                     renderer.Present(frame);
                 }
                 var fullUs = 0.0;
