@@ -267,6 +267,34 @@ public sealed class LifecycleTests : EngineFixture
         Host.Step();
         Assert.Equal(new[] { "c.FixedUpdate", "a.Update", "d.Update", "c.Update", "b.LateUpdate" }, Order);
     }
+
+    [Fact]
+    public void A_component_disabled_in_the_pass_that_enabled_many_more_is_skipped_and_the_new_ones_update_from_the_next_frame()
+    {
+        Order.Clear();
+        var a = new SceneObject("a").AddComponent<UpdatesBase>();
+        a.Label = "a";
+        var z = new SceneObject("z").AddComponent<UpdatesBase>();
+        z.Label = "z";
+        Host.Step();
+        Order.Clear();
+        // More new components than the phase's storage had room for, then one that was due later in the pass is disabled.
+        a.During = () =>
+        {
+            a.During = null;
+            for (var i = 0; i < 40; i++)
+            {
+                var n = new SceneObject($"n{i}").AddComponent<UpdatesBase>();
+                n.Label = $"n{i}";
+            }
+            z.Enabled = false;
+        };
+        Host.Step();
+        Assert.Equal(new[] { "a.Update" }, Order);
+        Order.Clear();
+        Host.Step();
+        Assert.Equal(new[] { "a.Update" }.Concat(Enumerable.Range(0, 40).Select(i => $"n{i}.Update")), Order);
+    }
 }
 
 /// <summary>A component whose hooks are set by the test.</summary>
