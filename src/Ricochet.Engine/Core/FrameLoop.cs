@@ -132,7 +132,7 @@ public sealed class FrameLoop
         {
             // Read afresh each time: a component registered by an update may have grown the array.
             var c = list.Items[i];
-            if (c == null || !c.Started) continue;
+            if (c == null || (default(TCall).MayMeetUnstarted && !c.Started)) continue;
             _passAt = i;
             default(TCall).Call(c);
         }
@@ -141,21 +141,30 @@ public sealed class FrameLoop
 
     private interface IPhaseCall
     {
+        /// <summary>
+        /// Whether the pass can find components whose Start has not run yet: fixed steps run before the frame's
+        /// starts, and late updates see components enabled during updates. Updates follow the starts directly, and
+        /// components enabled during them lie past the pass's end, so every one they meet has started.
+        /// </summary>
+        bool MayMeetUnstarted { get; }
         void Call(Component c);
     }
 
     private readonly struct UpdateCall : IPhaseCall
     {
+        public bool MayMeetUnstarted => false;
         public void Call(Component c) => c.Update();
     }
 
     private readonly struct LateUpdateCall : IPhaseCall
     {
+        public bool MayMeetUnstarted => true;
         public void Call(Component c) => c.LateUpdate();
     }
 
     private readonly struct FixedUpdateCall : IPhaseCall
     {
+        public bool MayMeetUnstarted => true;
         public void Call(Component c) => c.FixedUpdate();
     }
 

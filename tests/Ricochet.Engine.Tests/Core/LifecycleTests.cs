@@ -268,6 +268,46 @@ public sealed class LifecycleTests : EngineFixture
         Assert.Equal(new[] { "c.FixedUpdate", "a.Update", "d.Update", "c.Update", "b.LateUpdate" }, Order);
     }
 
+    private sealed class AllHooks : Component
+    {
+        public readonly List<string> Events = new();
+        public Action? OnFixed, OnUpdate, OnLate;
+        protected internal override void Start() => Events.Add("Start");
+        protected internal override void FixedUpdate() { Events.Add("FixedUpdate"); OnFixed?.Invoke(); }
+        protected internal override void Update() { Events.Add("Update"); OnUpdate?.Invoke(); }
+        protected internal override void LateUpdate() { Events.Add("LateUpdate"); OnLate?.Invoke(); }
+    }
+
+    [Theory]
+    [InlineData("FixedUpdate")]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    public void A_component_enabled_from_any_phase_gets_its_start_before_any_per_frame_hook(string phase)
+    {
+        var trigger = new SceneObject("trigger").AddComponent<AllHooks>();
+        var late = new SceneObject("late").AddComponent<AllHooks>();
+        late.Enabled = false;
+        Host.Step();
+        var fired = false;
+        void Enable()
+        {
+            if (fired) return;
+            fired = true;
+            late.Enabled = true;
+        }
+        switch (phase)
+        {
+            case "FixedUpdate": trigger.OnFixed = Enable; break;
+            case "Update": trigger.OnUpdate = Enable; break;
+            default: trigger.OnLate = Enable; break;
+        }
+        Host.Run(3);
+        Assert.True(fired);
+        Assert.Equal("Start", late.Events[0]);
+        Assert.Contains("Update", late.Events);
+        Assert.Contains("LateUpdate", late.Events);
+    }
+
     [Fact]
     public void A_component_disabled_in_the_pass_that_enabled_many_more_is_skipped_and_the_new_ones_update_from_the_next_frame()
     {
