@@ -23,12 +23,22 @@ internal static partial class OpenGl
     /// </summary>
     internal static void ClearAll(Raylib_cs.Color colour)
     {
-        if (!OperatingSystem.IsLinux())
+        if (_ownClear)
         {
-            Raylib_cs.Raylib.ClearBackground(colour);
-            return;
+            try
+            {
+                Raylib_cs.Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+                Clear(ColourBufferBit | DepthBufferBit | StencilBufferBit);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // A GL library under another name: raylib's own clear from now on.
+                _ownClear = false;
+            }
         }
-        Raylib_cs.Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
-        Clear(ColourBufferBit | DepthBufferBit | StencilBufferBit);
+        Raylib_cs.Raylib.ClearBackground(colour);
     }
+
+    private static bool _ownClear = OperatingSystem.IsLinux();
 }
