@@ -21,6 +21,8 @@ public static class WindowHost
     public static int Run(WindowHostOptions options, Action<EngineContext> setup)
     {
         var log = options.Engine?.Log ?? new ConsoleLog(options.Engine?.IsDevelopmentBuild ?? false);
+        // First, before the font lookup starts a process: the native environment must not change while a thread reads it.
+        NativeEnvironment.SkipComposeTable();
         // fontconfig answers while the display is probed and the window opens.
         var latinFont = FontManager.FindLatin(log);
         // raylib goes on after a failed window creation and crashes in native code: ask before it tries.
