@@ -26,6 +26,7 @@ public static class Game
         if (windowed) engine.SetService<IBrowser>(new SystemBrowser(engine.Log));
         RegisterTestAds(engine, options);
         AnalyticsSetup.Register(engine, Path.Combine(Program.StateDirectory(options), Ricochet.Engine.Services.Analytics.EventQueue.FileName));
+        PlatformServices.RegisterStandIns(engine);
         RootScene.Register(engine);
         LauncherScene.Register(engine, RootScene.Name);
 
@@ -38,7 +39,7 @@ public static class Game
         if (options.Stage is { } stage)
         {
             // A stage asked for by number skips consent and the boot: the services start here.
-            StartServices();
+            StartServices(engine);
             PlayingDataManager.I.CancelRetry();
             if (!CheckAskedStage(engine, stage)) return;
             PlayingDataManager.I.SetStage(stage);
@@ -75,22 +76,21 @@ public static class Game
         if (options.Headless) settings.AutoClose = true;
         AdMediation.Register(engine, new TestAdNetwork(engine, settings));
         BannerBackground.Ensure(engine);
-        if (options.AdDemo != null) AdShowcase.Create(options.AdDemo);
+        if (options.AdDemo != null) AdShowcase.Create(engine, options.AdDemo);
     }
 
     /// <summary>
     /// The run-long analytics and ad managers; the ad manager starts with the configured interstitial pacing once the
     /// ad-mediation SDK has initialised (before that, its banner could not be created).
     /// </summary>
-    private static void StartServices()
+    private static void StartServices(EngineContext engine)
     {
         // The SDKs start as the consent launcher starts them with its default (opted in).
-        var engine = EngineContext.Current;
-        Ricochet.Engine.Services.Analytics.AnalyticsServices.Product(engine).Initialize();
-        var analytics = AnalyticsManager.I ?? new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        engine.RequireService<Ricochet.Engine.Services.Analytics.IProductAnalytics>().Initialize();
+        var analytics = AnalyticsManager.I ?? new SceneObject("AnalyticsManager", engine).AddComponent<AnalyticsManager>();
         analytics.Setup();
-        void StartAds() => analytics.SetAdImpressionEvent(App.Core.Controller.RootSceneController.InitializeSdk());
-        var sdk = AdMediation.Of(engine);
+        void StartAds() => analytics.SetAdImpressionEvent(App.Core.Controller.RootSceneController.InitializeSdk(engine));
+        var sdk = engine.RequireService<IAdMediationSdk>();
         if (sdk.IsInitialized)
         {
             StartAds();

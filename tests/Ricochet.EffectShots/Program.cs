@@ -4,6 +4,7 @@ using App.Game.Const;
 using App.Game.View;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Raylib;
+using Ricochet.Engine.Services;
 using Ricochet.Game.Content;
 using Ricochet.Game.Content.Scenes;
 
@@ -46,6 +47,7 @@ return WindowHost.Run(new WindowHostOptions
     Engine = new EngineOptions { ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"), RandomSeed = 7 },
 }, engine =>
 {
+    PlatformServices.RegisterStandIns(engine);
     GameSetup.Configure(engine, new InGameScene.PlacedStage(stage, kPlayerType.Hunter, enemy));
     engine.Scenes.LoadSceneAsync(InGameScene.Name);
     var driver = new SceneObject("EffectDriver", engine);

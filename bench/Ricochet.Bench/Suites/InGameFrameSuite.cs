@@ -8,6 +8,7 @@ using Ricochet.Engine.Core;
 using R3;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Scenes;
+using Ricochet.Engine.Services;
 using Ricochet.Game.Content;
 using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Content.Stages;
@@ -185,6 +186,7 @@ internal sealed class RichestStageSession
         GameServiceLocator.Reset();
         var best = InGameFrameSuite.RichestStage(engine);
         var session = new RichestStageSession { FrameNo = best.FrameNo, Pieces = best.Pieces, _engine = engine };
+        PlatformServices.RegisterStandIns(engine);
         GameSetup.Configure(engine, new InGameScene.PlacedStage(best.FrameNo, kPlayerType.Hunter, kEnemyType.Soldier));
         GameServiceLocator.OnLocatedGameController += () =>
         {

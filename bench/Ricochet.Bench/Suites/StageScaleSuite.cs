@@ -8,6 +8,7 @@ using App.Game.View;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Scenes;
+using Ricochet.Engine.Services;
 using Ricochet.Game.Content;
 using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Content.Stages;
@@ -76,6 +77,7 @@ public static class StageScaleSuite
         using var host = new HeadlessHost(new EngineOptions { ContentDirectory = content });
         var engine = host.Engine;
         engine.Resources.SetText(App.Game.Dispatcher.StageDispatcher.ResourceName(1), json);
+        PlatformServices.RegisterStandIns(engine);
         GameSetup.Configure(engine, new InGameScene.PlacedStage(1, kPlayerType.Hunter, kEnemyType.Soldier));
         if (!StageTemplates.Register(engine).TryReadStage(1, out _, out var errors))
             throw new InvalidOperationException("generated stage is invalid: " + string.Join("; ", errors));

@@ -98,7 +98,12 @@ public sealed class EngineContext : IDisposable
     /// <summary>The render systems in the order they run.</summary>
     public IReadOnlyList<IRenderSystem> RenderSystems => _renderSystems;
 
-    /// <summary>The engine of this process (the last one created and not yet disposed).</summary>
+    /// <summary>The engine of this process (the last one created and not yet disposed, or the one whose frame is running).</summary>
+    /// <remarks>
+    /// For code that has no engine at hand: process-wide singletons and static entry points. Code that has one uses it (a
+    /// component its <see cref="Component.Engine"/>, a scoped object the engine it was constructed with), so it keeps
+    /// working on its own engine while another one is current.
+    /// </remarks>
     public static EngineContext Current => _current ?? throw new InvalidOperationException("No engine is running.");
     public static bool HasCurrent => _current != null;
 

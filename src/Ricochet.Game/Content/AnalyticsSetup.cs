@@ -15,15 +15,15 @@ public static class AnalyticsSetup
 
     public static void Register(EngineContext engine, string queuePath)
     {
-        var collector = CollectorUrl();
+        var collector = CollectorUrl(engine);
         AnalyticsServices.RegisterDesktop(engine, queuePath, collector);
         engine.Log.Info("[Analytics] events are queued in " + queuePath + (collector != null ? " and sent to " + collector : ""));
     }
 
     /// <summary>The collector's address, or null when no data server is set.</summary>
-    public static Uri? CollectorUrl()
+    public static Uri? CollectorUrl(EngineContext engine)
     {
-        var baseUrl = RequestDataManager.DataServerBaseUrl;
+        var baseUrl = RequestDataManager.DataServerBaseUrl(engine);
         return baseUrl != null && Uri.TryCreate(baseUrl + CollectorPath, UriKind.Absolute, out var url) ? url : null;
     }
 }

@@ -23,15 +23,15 @@ public static class DataSetup
             engine.SetService(http);
         }
         if (engine.GetService<IRemoteValues>() != null) return;
-        var values = new DataServerRemoteValues(RemoteValuesUrl(), engine.Application.PersistentDataPath, http, engine.Log, () => engine.Clock.ElapsedSeconds);
+        var values = new DataServerRemoteValues(RemoteValuesUrl(engine), engine.Application.PersistentDataPath, http, engine.Log, () => engine.Clock.ElapsedSeconds);
         engine.SetService<IRemoteValues>(values);
         engine.AddSystem(values);
     }
 
     /// <summary>The address of the remote values, or null when no data server is set.</summary>
-    public static string? RemoteValuesUrl()
+    public static string? RemoteValuesUrl(EngineContext engine)
     {
-        var baseUrl = RequestDataManager.DataServerBaseUrl;
-        return baseUrl == null ? null : baseUrl + RequestDataManager.ApplicationPart(EngineContext.Current.Application.Identifier) + "/" + RemoteValuesName;
+        var baseUrl = RequestDataManager.DataServerBaseUrl(engine);
+        return baseUrl == null ? null : baseUrl + RequestDataManager.ApplicationPart(engine.Application.Identifier) + "/" + RemoteValuesName;
     }
 }

@@ -4,8 +4,8 @@ using Ricochet.Engine.Services;
 namespace HapticPlugin;
 
 /// <summary>
-/// The thin layer over the device's haptic engine (the engine service <see cref="IHapticEngine"/>). When the running
-/// engine has none yet, the desktop <see cref="HapticEngine"/> is registered on first use.
+/// The thin layer over the device's haptic engine (the engine service <see cref="IHapticEngine"/>, the desktop
+/// <see cref="HapticEngine"/> unless the host set another).
 /// </summary>
 public static class HapticManager
 {
@@ -35,18 +35,7 @@ public static class HapticManager
 
     public static bool IsSupport() => true;
 
-    /// <summary>The running engine's haptic engine, the desktop one registered on first use; null without an engine.</summary>
-    internal static IHapticEngine? Device
-    {
-        get
-        {
-            if (!EngineContext.HasCurrent) return null;
-            var engine = EngineContext.Current;
-            var device = engine.GetService<IHapticEngine>();
-            if (device != null) return device;
-            device = new HapticEngine(engine);
-            engine.SetService(device);
-            return device;
-        }
-    }
+    /// <summary>The running engine's haptic engine; null without an engine or on one that has none.</summary>
+    /// <remarks>Static by design, with no owner object: the device is the one of the running engine.</remarks>
+    internal static IHapticEngine? Device => EngineContext.HasCurrent ? EngineContext.Current.GetService<IHapticEngine>() : null;
 }

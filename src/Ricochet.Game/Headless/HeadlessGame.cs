@@ -14,6 +14,7 @@ using Ricochet.Engine.Core;
 using Ricochet.Engine.Diagnostics;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Physics;
+using Ricochet.Engine.Services;
 using Ricochet.Engine.Services.Ads;
 using Ricochet.Engine.Services.Analytics;
 using Ricochet.Engine.UI;
@@ -128,11 +129,12 @@ public sealed class HeadlessGame : IDisposable
 
         Analytics = options.Analytics ?? new ScriptedProductAnalytics();
         engine.SetService(Analytics);
-        new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        new SceneObject("AnalyticsManager", engine).AddComponent<AnalyticsManager>();
         AdNetwork = options.AdNetwork ?? new ScriptedAdNetwork();
         AdMediation.Register(engine, AdNetwork);
+        PlatformServices.RegisterStandIns(engine);
         // The boot's own step: the run's ad manager with the configured interstitial pacing.
-        AdManager = RootSceneController.InitializeSdk();
+        AdManager = RootSceneController.InitializeSdk(engine);
 
         // Types of the first stage, which development builds read from the playing data.
         var first = options.Stages is { Count: > 0 } list ? list[(Math.Max(options.StartStage, 1) - 1) % list.Count] : (StageData?)null;

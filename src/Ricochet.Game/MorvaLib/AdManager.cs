@@ -86,7 +86,7 @@ public sealed partial class AdManager : SingletonComponent<AdManager>, IAdAnalyt
     }
 
     /// <summary>The engine's ad-mediation SDK.</summary>
-    internal IAdMediationSdk Sdk => _sdk ??= AdMediation.Of(Engine);
+    internal IAdMediationSdk Sdk => _sdk ??= Engine.RequireService<IAdMediationSdk>();
 
     private bool IsDevelopmentBuild => Engine.Application.IsDevelopmentBuild;
     private bool IsNoAds => _mIsNoAds.Value;

@@ -29,7 +29,7 @@ public sealed class BannerSafeArea : Component
         var ads = AdManager.I;
         if (_unit.Length == 0 && ads != null) _unit = ads.UnitIds.Banner;
         BottomInsetPixels = ads is { IsBannerShown: true } ? Inset() : 0f;
-        var camera = Camera.Main;
+        var camera = RenderWorld.Of(Engine).MainCamera;
         if (camera == null) return;
         var h = Math.Max(1, Engine.Screen.Height);
         var bottom = Math.Clamp(BottomInsetPixels / h, 0f, 0.5f);
@@ -40,7 +40,7 @@ public sealed class BannerSafeArea : Component
     /// <summary>From the banner's top edge, less the margin, to the bottom of the frame.</summary>
     private float Inset()
     {
-        var sdk = AdMediation.Of(Engine);
+        var sdk = Engine.RequireService<IAdMediationSdk>();
         var layout = sdk.GetBannerLayout(_unit);
         if (layout.Height <= 0f) return 0f;
         var top = layout.Y * sdk.ScreenDensity - Margin;

@@ -46,7 +46,8 @@ public sealed class HapTicWithDuration : Component
     public static HapTicWithDuration? Create(kType type, float duration, Transform? parent)
     {
         if (!VibeHelper.GetEnable()) return null;
-        var obj = new SceneObject("HapTicWithDuration");
+        // Without a parent the object joins the running engine: a static factory has no owner to ask.
+        var obj = new SceneObject("HapTicWithDuration", parent?.SceneObject.Engine ?? EngineContext.Current);
         if (parent != null) obj.Transform.SetParent(parent, false);
         var component = obj.AddComponent<HapTicWithDuration>();
         component.Type = type;

@@ -24,7 +24,8 @@ public sealed class HapTicWithInterval : Component
     /// <summary>Creates the repeating haptic under <paramref name="parent"/>; it counts at once when <paramref name="autoPlay"/>.</summary>
     public static HapTicWithInterval Create(HapTicWithDuration.kType type, float interval, Transform? parent, bool autoPlay)
     {
-        var obj = new SceneObject("HapTicWithInterval");
+        // Without a parent the object joins the running engine: a static factory has no owner to ask.
+        var obj = new SceneObject("HapTicWithInterval", parent?.SceneObject.Engine ?? EngineContext.Current);
         if (parent != null) obj.Transform.SetParent(parent, false);
         var component = obj.AddComponent<HapTicWithInterval>();
         component.Type = type;

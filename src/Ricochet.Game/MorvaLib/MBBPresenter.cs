@@ -24,7 +24,7 @@ public sealed class MBBPresenter : Component
     {
         SceneObject.DontDestroyOnLoad();
         MatchScreen();
-        _sdk = AdMediation.Of(Engine);
+        _sdk = Engine.RequireService<IAdMediationSdk>();
         _sdk.Callbacks(AdFormat.Banner).Loaded += BannerOnAdLoadedEvent;
     }
 

@@ -46,7 +46,7 @@ public class SEPlayer : Component
     public void Setup()
     {
         if (defaultSource != null) return;
-        var child = new SceneObject("SE (default)");
+        var child = new SceneObject("SE (default)", Engine);
         child.Transform.SetParent(Transform, false);
         defaultSource = child.AddComponent<AudioSource>();
     }

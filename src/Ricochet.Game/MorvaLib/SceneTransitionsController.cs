@@ -61,7 +61,7 @@ public sealed class SceneTransitionsController : Component
         Stop();
         Show(true);
         SetThreshold(1f);
-        _tween = Tweens.To(() => Threshold, SetThreshold, 0f, duration).SetTarget(this).OnComplete(() =>
+        _tween = TweenRunner.Of(Engine).To(() => Threshold, SetThreshold, 0f, duration).SetTarget(this).OnComplete(() =>
         {
             _tween = null;
             Show(false);
@@ -75,7 +75,7 @@ public sealed class SceneTransitionsController : Component
         Stop();
         Show(true);
         SetThreshold(0f);
-        _tween = Tweens.To(() => Threshold, SetThreshold, 1f, duration).SetTarget(this).OnComplete(() =>
+        _tween = TweenRunner.Of(Engine).To(() => Threshold, SetThreshold, 1f, duration).SetTarget(this).OnComplete(() =>
         {
             _tween = null;
             callback?.Invoke();

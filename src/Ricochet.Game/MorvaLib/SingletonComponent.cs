@@ -44,7 +44,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
         }
 
         SceneObject.Destroy(this);
-        EngineContext.Current.Log.Error(typeof(T).FullName
+        Engine.Log.Error(typeof(T).FullName
             + " は既に他のSceneObjectにアタッチされているため、コンポーネントを破棄しました. アタッチされているSceneObjectは "
             + serving?.SceneObject.Name + " です.");
     }

@@ -10,7 +10,10 @@ public static class TenjinHelper
 {
     private const string LogPrefix = "[Tenjin] ";
 
-    private static IAttributionInstance Instance => AnalyticsServices.Attribution(EngineContext.Current).GetInstance(AppConfigReader.Instance.Config.TenjinApiKey);
+    // Static by design, with no owner object: the SDK is the one of the running engine.
+    private static EngineContext Engine => EngineContext.Current;
+
+    private static IAttributionInstance Instance => Engine.RequireService<IAttributionSdk>().GetInstance(AppConfigReader.Instance.Config.TenjinApiKey);
 
     public static void SendEvent(string eventName)
     {
@@ -32,5 +35,5 @@ public static class TenjinHelper
 
     private static string Text(IFormattable n) => n.ToString(null, CultureInfo.CurrentCulture);
 
-    private static void Log(string line) => EngineContext.Current.Log.Info(LogPrefix + line);
+    private static void Log(string line) => Engine.Log.Info(LogPrefix + line);
 }

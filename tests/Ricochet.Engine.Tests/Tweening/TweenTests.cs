@@ -242,4 +242,22 @@ public sealed class TweenTests : EngineFixture
         if (fadeOut) Assert.True(late < early * 0.35f, $"late {late} early {early}");
         else Assert.True(late > early * 0.5f, $"late {late} early {early}");
     }
+
+    [Fact]
+    public void A_target_tweens_on_its_own_engine_when_another_engine_is_current()
+    {
+        var obj = new SceneObject("mover", Engine);
+        var widget = new SceneObject("widget", Engine).AddComponent<Ricochet.Engine.UI.RectTransform>();
+        using var other = new Ricochet.Engine.Hosting.HeadlessHost(new EngineOptions { Log = Log });
+        Assert.NotSame(Engine, EngineContext.Current);
+
+        obj.Transform.MoveTo(new Vector3(3f, 0f, 0f), 0.1f);
+        widget.AnchorPosTo(new Vector2(5f, 0f), 0.1f);
+        obj.Transform.ShakePosition(0.1f);
+
+        Assert.Equal(3, TweenRunner.Of(Engine).ActiveCount);
+        Assert.Equal(0, TweenRunner.Of(other.Engine).ActiveCount);
+        Host.Run(30);
+        Assert.Equal(new Vector2(5f, 0f), widget.AnchoredPosition);
+    }
 }

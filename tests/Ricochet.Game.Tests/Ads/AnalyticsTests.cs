@@ -249,7 +249,7 @@ public sealed class ServiceHelperTests : IDisposable
     [Fact]
     public void With_the_consent_switch_off_nothing_is_recorded_until_it_is_on_again()
     {
-        var sdk = AnalyticsServices.Product(_ads.Host.Engine);
+        var sdk = _ads.Host.Engine.RequireService<IProductAnalytics>();
         sdk.EventSubmissionEnabled = false;
         GameAnalyticsHelper.GameStart(1);
         sdk.EventSubmissionEnabled = true;

@@ -58,7 +58,7 @@ public sealed class CollectorTests : IDisposable
     /// <summary>Boots ads and analytics as the game does, then plays two stages with an interstitial and a rewarded ad.</summary>
     private void PlaySession(Action? betweenStages = null)
     {
-        var sdk = AdMediation.Of(_host.Engine);
+        var sdk = _host.Engine.RequireService<IAdMediationSdk>();
         sdk.InitializeSdk();
         _sdk.Initialize();
         Assert.True(_host.RunUntil(() => sdk.IsInitialized, 60));

@@ -56,6 +56,7 @@ internal sealed class BootRun : IDisposable
         host.Engine.SetService<IRemoteValues>(run.RemoteValues);
         host.Engine.SetService<IProductAnalytics>(run.Analytics);
         if (http != null) host.Engine.SetService(http);
+        PlatformServices.RegisterStandIns(host.Engine);
         GameSetup.Configure(host.Engine);
         RootScene.Register(host.Engine);
         host.Engine.Scenes.Register(MainScene, _ => new SceneObject("MainMarker"));

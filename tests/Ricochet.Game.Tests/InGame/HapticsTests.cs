@@ -13,7 +13,11 @@ public sealed class HapticsTests : IDisposable
     private readonly TempDir _dir = new();
     private readonly HeadlessHost _host;
 
-    public HapticsTests() => _host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true, PersistentDataPath = _dir.Path, Log = new Ricochet.Engine.Diagnostics.MemoryLog() });
+    public HapticsTests()
+    {
+        _host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true, PersistentDataPath = _dir.Path, Log = new Ricochet.Engine.Diagnostics.MemoryLog() });
+        _host.Engine.SetService<IHapticEngine>(new HapticEngine(_host.Engine));
+    }
 
     public void Dispose()
     {

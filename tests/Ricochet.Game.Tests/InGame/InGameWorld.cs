@@ -41,6 +41,7 @@ internal sealed class InGameWorld : IDisposable
         GameServiceLocator.Reset();
         Host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true, Log = Log, IsDevelopmentBuild = development });
         var engine = Host.Engine;
+        engine.SetService<IHapticEngine>(new HapticEngine(engine));
         App.Core.Manager.PlayingDataManager.I.PlayerType = player;
         engine.Resources.RegisterTemplate("GuideLineManager", o => o.AddComponent<RecordingGuideLine>());
         var shooter = new Template("Shooter", o =>
@@ -98,7 +99,7 @@ internal sealed class InGameWorld : IDisposable
         OutGame = root.AddComponent<RecordingOutGame>();
         Tutorial = root.AddComponent<RecordingTutorial>();
         Particles = root.AddComponent<ClearParticlePresenter>();
-        Game = new GamePresenter(new App.Game.Service.StageCreator(), Input, PlayerDispatcher, StageDispatcher, EnemyDispatcher,
+        Game = new GamePresenter(engine, new App.Game.Service.StageCreator(), Input, PlayerDispatcher, StageDispatcher, EnemyDispatcher,
             BulletDispatcher, RescuerDispatcher, Particles, new SceneObject("Camera").AddComponent<GameCameraView>(), Tutorial, OutGame,
             root.AddComponent<DebugFingerView>());
         Game.ObservableStatus.Subscribe(s => Statuses.Add((s, engine.Time.FrameCount)));

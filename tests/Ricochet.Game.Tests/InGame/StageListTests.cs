@@ -59,7 +59,7 @@ public sealed class StageListTests : IDisposable
         const string list = "{\"StageList\":[{\"GameType\":\"InGame\",\"StageFrameNo\":77}]}";
         if (piece == "template") _host.Engine.Resources.RegisterTemplate("Stage/Stage77", _ => { });
         if (piece == "text kept in memory") _host.Engine.Resources.SetText("Stage/Stage77", "{ \"player\": { \"x\": 0, \"y\": 0 } }");
-        Assert.Equal(usable, RequestStageDataManager.TryRead(list, out var read, out var error));
+        Assert.Equal(usable, RequestStageDataManager.I.TryRead(list, out var read, out var error));
         if (usable) Assert.Equal(77, Assert.Single(read).StageFrameNo);
         else Assert.Contains("StageFrameNo 77", error);
     }

@@ -10,6 +10,12 @@ public sealed class SingletonTests
     private sealed class MadeBeforeTheEngine : Singleton<MadeBeforeTheEngine>
     {
         public int Value { get; set; }
+        public EngineContext? Run => EngineOrNone;
+    }
+
+    private sealed class OfOneRun : Singleton<OfOneRun>
+    {
+        public EngineContext Run => Engine;
     }
 
     [Fact]
@@ -50,5 +56,42 @@ public sealed class SingletonTests
         using var host = TestHost.Create();
 
         Assert.Equal(3, MadeBeforeTheEngine.I.Value);
+    }
+
+    [Fact]
+    public void An_instance_made_before_any_engine_belongs_to_the_engine_that_adopts_it()
+    {
+        Assert.False(EngineContext.HasCurrent);
+        var early = MadeBeforeTheEngine.I;
+        Assert.Null(early.Run);
+
+        EngineContext adopter;
+        using (var host = TestHost.Create())
+        {
+            Assert.Same(early, MadeBeforeTheEngine.I);
+            adopter = host.Engine;
+        }
+        using var next = TestHost.Create();
+
+        Assert.Same(adopter, early.Run);
+        Assert.NotSame(early, MadeBeforeTheEngine.I);
+    }
+
+    [Fact]
+    public void An_instance_keeps_reaching_the_run_it_belongs_to_after_another_engine_starts()
+    {
+        OfOneRun first;
+        EngineContext firstEngine;
+        using (var host = TestHost.Create())
+        {
+            first = OfOneRun.I;
+            firstEngine = host.Engine;
+            Assert.Same(host.Engine, first.Run);
+        }
+
+        using var second = TestHost.Create();
+
+        Assert.Same(firstEngine, first.Run);
+        Assert.Same(second.Engine, OfOneRun.I.Run);
     }
 }

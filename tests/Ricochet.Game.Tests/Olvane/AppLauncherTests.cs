@@ -2,6 +2,7 @@ using Olvane.PTT;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Diagnostics;
 using Ricochet.Engine.Hosting;
+using Ricochet.Engine.Services;
 using Ricochet.Engine.Services.Ads;
 using Ricochet.Engine.Services.Analytics;
 using Ricochet.Engine.Services.Social;
@@ -32,6 +33,7 @@ public sealed class AppLauncherTests
             Host.Engine.Application.LaunchUrlParameter = launchLink;
             Host.Engine.SetService<IProductAnalytics>(Product);
             AdMediation.Register(Host.Engine, Ads);
+            PlatformServices.RegisterStandIns(Host.Engine);
             GameSetup.Configure(Host.Engine);
             LauncherScene.Register(Host.Engine, Next);
             Host.Engine.Scenes.Register(Next, _ => new SceneObject("Marker"));
@@ -62,19 +64,19 @@ public sealed class AppLauncherTests
         Assert.Equal(optIn, run.Product.EventSubmissionEnabled);
         Assert.True(run.Product.IsInitialized);
 
-        var vendor = AnalyticsServices.Engine(run.Engine);
+        var vendor = run.Engine.RequireService<IEngineAnalytics>();
         Assert.Equal(optIn, vendor.Enabled);
         Assert.Equal(optIn, vendor.DeviceStatsEnabled);
         Assert.Equal(!optIn, vendor.LimitUserTracking);
         Assert.Equal(optIn, vendor.InitializeOnStartup);
 
-        var social = (LoggedSocialSdk)LoggedSocialSdk.Of(run.Engine);
+        var social = (LoggedSocialSdk)run.Engine.RequireService<ISocialSdk>();
         Assert.True(social.IsInitialized);
         Assert.Equal(optIn, social.AutoLogAppEventsEnabled);
         Assert.Equal(optIn ? Array.Empty<string>() : new[] { FacebookPrivacyTrackingTool.LimitedDataUse }, social.DataProcessingOptions);
         Assert.Equal(1, social.ActivationCount);
 
-        var attribution = AnalyticsServices.Attribution(run.Engine).GetInstance("ABCDEFGHIJKLMNOPQRSTUVWXYZ012345");
+        var attribution = run.Engine.RequireService<IAttributionSdk>().GetInstance("ABCDEFGHIJKLMNOPQRSTUVWXYZ012345");
         Assert.Equal(optIn, attribution.IsOptedIn);
         Assert.True(attribution.IsConnected);
 

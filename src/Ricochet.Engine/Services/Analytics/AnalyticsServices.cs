@@ -3,15 +3,11 @@ using Ricochet.Engine.Core;
 namespace Ricochet.Engine.Services.Analytics;
 
 /// <summary>
-/// Finds the running engine's analytics services. When none were registered, the desktop ones are registered on a
-/// queue kept in memory with no collector, so a run that did not set analytics up records without writing anywhere.
+/// Registers the desktop analytics services; code reaches them as the engine services <see cref="IProductAnalytics"/>,
+/// <see cref="IEngineAnalytics"/> and <see cref="IAttributionSdk"/>.
 /// </summary>
 public static class AnalyticsServices
 {
-    public static IProductAnalytics Product(EngineContext engine) => engine.GetService<IProductAnalytics>() ?? RegisterDesktop(engine, null, null).Product;
-    public static IEngineAnalytics Engine(EngineContext engine) => engine.GetService<IEngineAnalytics>() ?? RegisterDesktop(engine, null, null).Engine;
-    public static IAttributionSdk Attribution(EngineContext engine) => engine.GetService<IAttributionSdk>() ?? RegisterDesktop(engine, null, null).Attribution;
-
     /// <summary>
     /// Registers the desktop analytics services on one queue: the file <paramref name="queuePath"/> (in memory when
     /// null) and, when <paramref name="collector"/> is set, sending to it. Services already registered stay.

@@ -33,14 +33,4 @@ public sealed class LoggedSocialSdk(EngineContext engine) : ISocialSdk
         ActivationCount++;
         engine.Log.Info(Prefix + "app activated (automatic event logging " + (AutoLogAppEventsEnabled ? "on" : "off") + ")");
     }
-
-    /// <summary>The engine's social SDK, registering this desktop one when none is.</summary>
-    public static ISocialSdk Of(EngineContext engine)
-    {
-        var sdk = engine.GetService<ISocialSdk>();
-        if (sdk != null) return sdk;
-        sdk = new LoggedSocialSdk(engine);
-        engine.SetService(sdk);
-        return sdk;
-    }
 }

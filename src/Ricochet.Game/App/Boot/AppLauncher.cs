@@ -11,15 +11,15 @@ public sealed class AppLauncher : LauncherBase
 
     protected override void Awake() => Initialize();
 
-    protected override IAtt GetAtt() => new MaxAtt();
+    protected override IAtt GetAtt() => new MaxAtt(Engine);
 
     protected override IPrivacyTrackingTool[] GetPrivacyTrackingTools() => new IPrivacyTrackingTool[]
     {
-        new FacebookPrivacyTrackingTool(),
-        new GameAnalyticsPrivacyTrackingTool(),
-        new TenjinPrivacyTrackingTool(),
-        new MaxPrivacyTrackingTool(),
-        new EngineAnalyticsPrivacyTrackingTool(),
+        new FacebookPrivacyTrackingTool(Engine),
+        new GameAnalyticsPrivacyTrackingTool(Engine),
+        new TenjinPrivacyTrackingTool(Engine),
+        new MaxPrivacyTrackingTool(Engine),
+        new EngineAnalyticsPrivacyTrackingTool(Engine),
     };
 
     protected override void OnInitialized()

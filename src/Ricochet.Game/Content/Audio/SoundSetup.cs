@@ -15,8 +15,8 @@ public static class SoundSetup
         var library = AudioLibrary.Of(engine);
         if (library.Get(ClipSynth.MusicName) == null) ClipSynth.AddDefaults(library);
 
-        var root = new SceneObject("SoundManager");
-        var bgm = new SceneObject("BGM");
+        var root = new SceneObject("SoundManager", engine);
+        var bgm = new SceneObject("BGM", engine);
         bgm.Transform.SetParent(root.Transform, false);
         var source = bgm.AddComponent<AudioSource>();
         source.Clip = library.Get(ClipSynth.MusicName);

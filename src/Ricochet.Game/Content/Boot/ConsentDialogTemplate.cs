@@ -22,7 +22,7 @@ public static class ConsentDialogTemplate
     {
         // Above the launch splash, which covers the launcher scene.
         var canvas = Widgets.Canvas("ConsentCanvas", 200, root.Transform);
-        var dim = new SceneObject("Dim");
+        var dim = new SceneObject("Dim", root.Engine);
         dim.Transform.SetParent(canvas.Transform, false);
         dim.AddComponent<RectTransform>().Stretch();
         var dimImage = dim.AddComponent<Image>();

@@ -21,7 +21,7 @@ public static class ConsentSettings
 
     public static void Fill(Transform panel)
     {
-        var engine = EngineContext.Current;
+        var engine = panel.SceneObject.Engine;
 
         var policySlot = Find(panel, PrivacyPolicySlot);
         if (policySlot != null)
@@ -51,7 +51,7 @@ public static class ConsentSettings
         var off = Widgets.Rect("Off", switchImage.Transform, Centre, Vector2.Zero, new Vector2(150f, 90f));
         Widgets.Image("Knob", off.Transform, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(74f, 74f), Rgba.White, ImageShape.Circle).RaycastTarget = false;
 
-        var holder = new SceneObject("ApproveTrackingButton");
+        var holder = new SceneObject("ApproveTrackingButton", engine);
         holder.Transform.SetParent(toggleSlot.Transform.Parent, false);
         holder.SetActive(false);
         var toggle = holder.AddComponent<ApproveTrackingButton>();

@@ -26,8 +26,8 @@ public static class LauncherScene
 
     private static void Build(EngineContext engine, Template dialog, string nextSceneName)
     {
-        var canvas = Widgets.Canvas("LauncherCanvas", 0);
-        var backdrop = new SceneObject("Backdrop");
+        var canvas = Widgets.Canvas(engine, "LauncherCanvas", 0);
+        var backdrop = new SceneObject("Backdrop", engine);
         backdrop.Transform.SetParent(canvas.Transform, false);
         backdrop.AddComponent<RectTransform>().Stretch();
         var image = backdrop.AddComponent<Image>();
@@ -37,10 +37,10 @@ public static class LauncherScene
 
         var info = PrivacyTrackingDeveloperInfo.Load(engine);
         // The data server answers the tracking request too, unless the run names an endpoint of its own.
-        var domain = engine.Application.GetSetting(TrackingDomainSetting) ?? App.Core.Manager.RequestDataManager.DataServerBaseUrl;
+        var domain = engine.Application.GetSetting(TrackingDomainSetting) ?? App.Core.Manager.RequestDataManager.DataServerBaseUrl(engine);
         if (domain != null) info = info.WithDomain(domain);
 
-        var obj = new SceneObject("AppLauncher");
+        var obj = new SceneObject("AppLauncher", engine);
         obj.SetActive(false);
         var launcher = obj.AddComponent<AppLauncher>();
         launcher._developerInfo = info;

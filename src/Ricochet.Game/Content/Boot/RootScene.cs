@@ -9,5 +9,5 @@ public static class RootScene
     public const string Name = "Root";
 
     public static void Register(EngineContext engine) =>
-        engine.Scenes.Register(Name, _ => new SceneObject(nameof(RootSceneController)).AddComponent<RootSceneController>());
+        engine.Scenes.Register(Name, _ => new SceneObject(nameof(RootSceneController), engine).AddComponent<RootSceneController>());
 }

@@ -8,7 +8,7 @@ public sealed class Billboard : Component
 {
     protected override void LateUpdate()
     {
-        var camera = Camera.Main;
+        var camera = RenderWorld.Of(Engine).MainCamera;
         if (camera != null) Transform.Rotation = camera.Transform.Rotation;
     }
 }

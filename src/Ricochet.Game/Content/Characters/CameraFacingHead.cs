@@ -22,7 +22,7 @@ public sealed class CameraFacingHead : Component
     protected override void LateUpdate()
     {
         if (_ragdoll != null && _ragdoll.IsRagdoll) return;
-        var camera = Camera.Main;
+        var camera = RenderWorld.Of(Engine).MainCamera;
         var parent = Transform.Parent;
         if (camera == null || parent == null) return;
         // Through the parent's full matrix, so that a head inside a mirrored body still turns towards the camera.

@@ -13,7 +13,7 @@ internal static class CharacterKit
     /// creation hooks wait for the whole template.</summary>
     public static SceneObject Node(SceneObject parent, string name, Vector3 localPosition, Quaternion? localRotation = null)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, parent.Engine);
         obj.Transform.SetParent(parent.Transform, false);
         obj.Transform.LocalPosition = localPosition;
         if (localRotation is { } r) obj.Transform.LocalRotation = r;

@@ -15,11 +15,11 @@ public sealed class AdShowcase : Component
     private bool _shown;
 
     /// <summary>Adds the showcase (and the ad manager when there is none) on an object that survives scene loads.</summary>
-    public static AdShowcase Create(string format)
+    public static AdShowcase Create(EngineContext engine, string format)
     {
-        var obj = new SceneObject("AdShowcase");
+        var obj = new SceneObject("AdShowcase", engine);
         obj.DontDestroyOnLoad();
-        if (AdManager.I == null) new SceneObject("AdManager").AddComponent<AdManager>();
+        if (AdManager.I == null) new SceneObject("AdManager", engine).AddComponent<AdManager>();
         var showcase = obj.AddComponent<AdShowcase>();
         showcase._format = format;
         return showcase;
@@ -27,7 +27,7 @@ public sealed class AdShowcase : Component
 
     protected override void Start()
     {
-        var sdk = AdMediation.Of(Engine);
+        var sdk = Engine.RequireService<IAdMediationSdk>();
         if (!sdk.IsInitialized)
         {
             sdk.SdkKey = Engine.Application.GetSetting(AdMediation.SdkKeySetting) ?? "";
@@ -38,7 +38,7 @@ public sealed class AdShowcase : Component
     protected override void Update()
     {
         var ads = AdManager.I;
-        if (_shown || ads == null || !AdMediation.Of(Engine).IsInitialized) return;
+        if (_shown || ads == null || !Engine.RequireService<IAdMediationSdk>().IsInitialized) return;
         ads.Setup();
         switch (_format)
         {

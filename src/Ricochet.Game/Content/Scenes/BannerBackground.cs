@@ -25,7 +25,7 @@ public static class BannerBackground
         var existing = engine.FindFirst<MBBPresenter>();
         if (existing != null) return existing;
         var root = engine.Instantiate(Template);
-        new SceneObject("BannerSafeArea").AddComponent<BannerSafeArea>();
+        new SceneObject("BannerSafeArea", engine).AddComponent<BannerSafeArea>();
         return root.GetComponent<MBBPresenter>()!;
     }
 

@@ -24,7 +24,7 @@ public static class DebugPanel
     /// <summary>Builds the panel under <paramref name="parent"/>, mirroring <paramref name="observe"/>; nothing in release builds.</summary>
     public static UIDebugController? Build(Transform parent, SceneObject observe)
     {
-        if (!EngineContext.Current.Application.IsDevelopmentBuild) return null;
+        if (!parent.SceneObject.Engine.Application.IsDevelopmentBuild) return null;
         var canvas = Widgets.Canvas("DebugCanvas", SortOrder, parent);
         canvas.SetActive(false);
         var panel = canvas.AddComponent<UIDebugController>();

@@ -30,7 +30,7 @@ public static class FlowStyle
     /// <summary>A full-screen child that stretches over its parent.</summary>
     public static SceneObject Stretch(string name, Transform parent)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, parent.SceneObject.Engine);
         obj.Transform.SetParent(parent, false);
         obj.AddComponent<RectTransform>().Stretch();
         return obj;

@@ -34,19 +34,19 @@ public static class InGameScene
 
     private static void Build(EngineContext engine, PlacedStage? placed)
     {
-        var camera = BuildCamera();
-        var input = new SceneObject("UserInput").AddComponent<UserInput>();
+        var camera = BuildCamera(engine);
+        var input = new SceneObject("UserInput", engine).AddComponent<UserInput>();
 
-        var container = new SceneObject("StageContainer");
+        var container = new SceneObject("StageContainer", engine);
         if (placed != null)
         {
             // The piece placed by hand is named after its template and nothing more: the game presenter's
             // development dispatch reads the name and builds the piece, once.
-            var marker = new SceneObject(StageDispatcher.NamePrefix + placed.FrameNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var marker = new SceneObject(StageDispatcher.NamePrefix + placed.FrameNo.ToString(System.Globalization.CultureInfo.InvariantCulture), engine);
             marker.Transform.SetParent(container.Transform, false);
         }
 
-        var dispatchers = new SceneObject("Dispatchers");
+        var dispatchers = new SceneObject("Dispatchers", engine);
         var stageDispatcher = Add<StageDispatcher>(dispatchers, "StageDispatcher");
         stageDispatcher._container = container;
         var playerDispatcher = Add<PlayerDispatcher>(dispatchers, "PlayerDispatcher");
@@ -60,12 +60,12 @@ public static class InGameScene
 
         var clear = BuildClearFireworks(engine);
         var finger = BuildFingerMarker(camera);
-        var (overlay, tutorial) = BuildOverlay();
-        var keys = new SceneObject("Keys");
+        var (overlay, tutorial) = BuildOverlay(engine);
+        var keys = new SceneObject("Keys", engine);
         keys.AddComponent<KeyboardShortcuts>().Overlay = overlay;
         keys.AddComponent<DesktopAim>();
 
-        var scope = new SceneObject("InGameScope").AddComponent<InGameScope>();
+        var scope = new SceneObject("InGameScope", engine).AddComponent<InGameScope>();
         scope._userInput = input;
         scope._playerDispatcher = playerDispatcher;
         scope._stageDispatcher = stageDispatcher;
@@ -82,7 +82,7 @@ public static class InGameScene
 
     private static T Add<T>(SceneObject parent, string name) where T : Component, new()
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, parent.Engine);
         obj.Transform.SetParent(parent.Transform, false);
         return obj.AddComponent<T>();
     }
@@ -97,9 +97,9 @@ public static class InGameScene
         }
     }
 
-    private static Camera BuildCamera()
+    private static Camera BuildCamera(EngineContext engine)
     {
-        var obj = new SceneObject("GameCamera");
+        var obj = new SceneObject("GameCamera", engine);
         obj.Transform.Position = CameraPosition;
         obj.Transform.LookAt(CameraPosition + Vector3.UnitZ);
         var camera = obj.AddComponent<Camera>();
@@ -107,14 +107,14 @@ public static class InGameScene
         camera.ClearColor = new Rgba(0.55f, 0.74f, 0.9f);
         obj.AddComponent<GameCameraView>();
 
-        var backdrop = new SceneObject("Backdrop");
+        var backdrop = new SceneObject("Backdrop", engine);
         backdrop.Transform.Position = new Vector3(0f, 1f, 3f);
         backdrop.Transform.LocalScale = new Vector3(30f, 40f, 0.2f);
         var wall = backdrop.AddComponent<MeshRenderer>();
         wall.Mesh = PrimitiveMesh.Box;
         wall.Material = new Material(new Rgba(0.62f, 0.8f, 0.93f));
 
-        var sun = new SceneObject("Sun");
+        var sun = new SceneObject("Sun", engine);
         sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 1f;
         return camera;
@@ -122,13 +122,13 @@ public static class InGameScene
 
     private static ClearParticlePresenter BuildClearFireworks(EngineContext engine)
     {
-        var root = new SceneObject("ClearParticles");
+        var root = new SceneObject("ClearParticles", engine);
         var presenter = root.AddComponent<ClearParticlePresenter>();
         var template = engine.Resources.LoadTemplate(TemplateNames.ClearFireworks);
         var spots = new[] { new Vector3(-2.5f, 3f, -1f), new Vector3(2.5f, 4f, -1f), new Vector3(0f, 6f, -1f) };
         foreach (var spot in spots)
         {
-            var effect = template != null ? engine.Instantiate(template, root.Transform) : new SceneObject("Fireworks");
+            var effect = template != null ? engine.Instantiate(template, root.Transform) : new SceneObject("Fireworks", engine);
             if (template == null) effect.Transform.SetParent(root.Transform, false);
             effect.Transform.LocalPosition = spot;
             presenter._effects.Add(effect);
@@ -138,9 +138,10 @@ public static class InGameScene
 
     private static DebugFingerView BuildFingerMarker(Camera camera)
     {
-        var root = new SceneObject("DebugFinger");
+        var engine = camera.Engine;
+        var root = new SceneObject("DebugFinger", engine);
         var view = root.AddComponent<DebugFingerView>();
-        var marker = new SceneObject("Marker");
+        var marker = new SceneObject("Marker", engine);
         marker.Transform.SetParent(root.Transform, false);
         marker.Transform.LocalScale = new Vector3(0.35f, 0.35f, 0.35f);
         var mesh = marker.AddComponent<MeshRenderer>();
@@ -151,9 +152,9 @@ public static class InGameScene
         return view;
     }
 
-    private static (UIOutGameView Overlay, TutorialFingerView Tutorial) BuildOverlay()
+    private static (UIOutGameView Overlay, TutorialFingerView Tutorial) BuildOverlay(EngineContext engine)
     {
-        var canvas = Widgets.Canvas("InGameCanvas", 10);
+        var canvas = Widgets.Canvas(engine, "InGameCanvas", 10);
         var overlayRoot = Widgets.Rect("Overlay", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 1920f));
         var overlay = canvas.AddComponent<UIOutGameView>();
         var retry = Widgets.Button("RetryButton", overlayRoot.Transform, new Vector2(1f, 1f), new Vector2(-40f, -60f), new Vector2(150f, 150f),
@@ -162,12 +163,12 @@ public static class InGameScene
         overlay._root = overlayRoot;
         overlay._retryButton = retry.SceneObject;
 
-        var tutorialRoot = new SceneObject("TutorialFinger");
+        var tutorialRoot = new SceneObject("TutorialFinger", engine);
         tutorialRoot.Transform.SetParent(canvas.Transform, false);
         tutorialRoot.AddComponent<RectTransform>().Stretch();
         var tutorial = tutorialRoot.AddComponent<TutorialFingerView>();
         // The hand and its hint come and go together.
-        var group = new SceneObject("Tutorial");
+        var group = new SceneObject("Tutorial", engine);
         group.Transform.SetParent(tutorialRoot.Transform, false);
         group.AddComponent<RectTransform>().Stretch();
         var hand = Widgets.Image("Hand", group.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(220f, 220f), Rgba.White, ImageShape.Hand);
@@ -180,7 +181,7 @@ public static class InGameScene
             "<b>Drag</b> to aim, <b>tap</b> to shoot", 56f, Rgba.White);
         tutorial._finger = group;
 
-        if (EngineContext.Current.Application.IsDevelopmentBuild)
+        if (engine.Application.IsDevelopmentBuild)
         {
             var haptic = Widgets.Label("HapticLabel", canvas.Transform, new Vector2(0f, 1f), new Vector2(36f, -40f), new Vector2(600f, 70f),
                 "", 40f, new Rgba(0.12f, 0.16f, 0.3f));

@@ -36,10 +36,10 @@ public static class MainScene
         }
 
         // Built inactive, so that every component is created once all its references are set.
-        var root = new SceneObject("Main");
+        var root = new SceneObject("Main", engine);
         root.SetActive(false);
 
-        var input = new SceneObject("UserInput");
+        var input = new SceneObject("UserInput", engine);
         input.Transform.SetParent(root.Transform, false);
         var userInput = input.AddComponent<UserInput>();
 
@@ -57,7 +57,7 @@ public static class MainScene
         var cover = TransitionCover.Build(root.Transform, CoverSortOrder);
         DebugPanel.Build(root.Transform, outGame._titleController.SceneObject);
 
-        var controllerObject = new SceneObject("GameController");
+        var controllerObject = new SceneObject("GameController", engine);
         controllerObject.Transform.SetParent(root.Transform, false);
         var controller = controllerObject.AddComponent<GameController>();
         controller._userInput = userInput;

@@ -80,7 +80,7 @@ public static class OutGameScreens
             backdrop.Color = FlowStyle.Dim.WithAlpha(0f);
             var t = card.Transform;
             t.LocalScale = Vector3.Zero;
-            return Tweens.Sequence().SetTarget(animator)
+            return TweenRunner.Of(animator.Engine).Sequence().SetTarget(animator)
                 .Append(backdrop.FadeTo(FlowStyle.Dim.A, 0.2f))
                 .Join(t.ScaleTo(1.08f, 0.22f))
                 .Append(t.ScaleTo(1f, 0.08f))
@@ -109,7 +109,7 @@ public static class OutGameScreens
     public static UILoadingModalController Loading(Transform parent, int sortOrder)
     {
         var layer = Widgets.Canvas("LoadingLayer", sortOrder, parent);
-        var holder = new SceneObject("LoadingModal");
+        var holder = new SceneObject("LoadingModal", parent.SceneObject.Engine);
         holder.Transform.SetParent(parent, false);
         var modal = holder.AddComponent<UILoadingModalController>();
         FlowStyle.Backdrop(layer.Transform, FlowStyle.Dim);

@@ -11,7 +11,7 @@ public static class PauseScreen
     public static PauseMenu Build(Transform parent, int sortOrder, GameController controller)
     {
         // The menu lives on a holder that stays active; its layer is shown only while it is open.
-        var holder = new SceneObject("PauseMenu");
+        var holder = new SceneObject("PauseMenu", parent.SceneObject.Engine);
         holder.Transform.SetParent(parent, false);
         var layer = Widgets.Canvas("PauseLayer", sortOrder, holder.Transform);
         FlowStyle.Backdrop(layer.Transform, FlowStyle.Dim);

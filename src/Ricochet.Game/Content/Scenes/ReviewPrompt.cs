@@ -71,7 +71,7 @@ public sealed class ReviewPrompt : Component
         _panel?.SetActive(true);
         if (_card == null) return;
         _card.LocalScale = Vector3.Zero;
-        Tweens.Sequence().SetTarget(this).Append(_card.ScaleTo(1.06f, 0.2f)).Append(_card.ScaleTo(1f, 0.08f));
+        TweenRunner.Of(Engine).Sequence().SetTarget(this).Append(_card.ScaleTo(1.06f, 0.2f)).Append(_card.ScaleTo(1f, 0.08f));
     }
 
     /// <summary>Closes the prompt; a rating opens the game's page first.</summary>

@@ -8,11 +8,18 @@ namespace Ricochet.Game.Content.Scenes;
 /// <summary>Small builders for widget trees: a canvas, anchored panels, labels and buttons.</summary>
 public static class Widgets
 {
-    /// <summary>A canvas for the portrait game frame, scaled from a 1080 × 1920 reference by the frame's shape.</summary>
-    public static SceneObject Canvas(string name, int sortOrder, Transform? parent = null)
+    /// <summary>A canvas for the portrait game frame under <paramref name="parent"/>, scaled from a 1080 × 1920 reference by the frame's shape.</summary>
+    public static SceneObject Canvas(string name, int sortOrder, Transform parent)
     {
-        var obj = new SceneObject(name);
-        if (parent != null) obj.Transform.SetParent(parent, false);
+        var obj = Canvas(parent.SceneObject.Engine, name, sortOrder);
+        obj.Transform.SetParent(parent, false);
+        return obj;
+    }
+
+    /// <summary>A root canvas for the portrait game frame, scaled from a 1080 × 1920 reference by the frame's shape.</summary>
+    public static SceneObject Canvas(EngineContext engine, string name, int sortOrder)
+    {
+        var obj = new SceneObject(name, engine);
         obj.AddComponent<RectTransform>();
         var scaler = obj.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
@@ -25,7 +32,7 @@ public static class Widgets
     /// <summary>A widget anchored at <paramref name="anchor"/> (0–1 in both axes) of its parent, with its pivot there too.</summary>
     public static SceneObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, parent.SceneObject.Engine);
         obj.Transform.SetParent(parent, false);
         var rect = obj.AddComponent<RectTransform>();
         rect.AnchorMin = anchor;

@@ -60,7 +60,7 @@ public static class ShotTemplates
         lines[(int)kGuideLine.Short] = Line<GuideLineView>(root, "Short", 0.2f, v => v._Length = ShortLength);
         lines[(int)kGuideLine.Long] = Line<GuideLineView>(root, "Long", 0.17f, v => v._Length = LongLength);
         lines[(int)kGuideLine.Straight] = Line<GuideStraightLineView>(root, "Straight", 0.12f, _ => { });
-        var none = new SceneObject("None");
+        var none = new SceneObject("None", root.Engine);
         none.Transform.SetParent(root.Transform, false);
         none.AddComponent<GuideNoneLineView>();
         lines[(int)kGuideLine.None] = none;
@@ -69,7 +69,7 @@ public static class ShotTemplates
 
     private static SceneObject Line<T>(SceneObject root, string name, float width, Action<T> configure) where T : Component, new()
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, root.Engine);
         obj.Transform.SetParent(root.Transform, false);
         var renderer = obj.AddComponent<PolylineRenderer>();
         renderer.UseWorldSpace = true;
@@ -96,11 +96,11 @@ public static class ShotTemplates
         mover.NeedForward = true;
         mover._SmoothForward = 1f;
 
-        var visual = new SceneObject("Visual");
+        var visual = new SceneObject("Visual", root.Engine);
         visual.Transform.SetParent(root.Transform, false);
         visual.Transform.LocalScale = new Vector3(0.16f, 0.16f, 0.42f);
         visual.AddComponent<MeshRenderer>().Material = new Material(color, color);
-        var trail = new SceneObject("Trail");
+        var trail = new SceneObject("Trail", root.Engine);
         trail.Transform.SetParent(root.Transform, false);
         trail.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
         var sparks = trail.AddComponent<ParticleSystem>();
@@ -142,7 +142,7 @@ public static class ShotTemplates
         mover.Speed = BallSpeed;
         mover._UsePhysicsBody = true;
 
-        var visual = new SceneObject("Visual");
+        var visual = new SceneObject("Visual", root.Engine);
         visual.Transform.SetParent(root.Transform, false);
         visual.Transform.LocalScale = new Vector3(BallRadius * 2f, BallRadius * 2f, BallRadius * 2f);
         var ball = visual.AddComponent<MeshRenderer>();
@@ -150,7 +150,7 @@ public static class ShotTemplates
         ball.Material = new Material(new Rgba(0.95f, 0.48f, 0.13f));
         foreach (var (angle, scale) in new[] { (0f, new Vector3(1.02f, 0.06f, 1.02f)), (90f, new Vector3(1.02f, 0.06f, 1.02f)) })
         {
-            var seam = new SceneObject("Seam");
+            var seam = new SceneObject("Seam", root.Engine);
             seam.Transform.SetParent(visual.Transform, false);
             seam.Transform.LocalRotation = Rotation.Euler(angle, 0f, 0f);
             seam.Transform.LocalScale = scale;
@@ -168,7 +168,7 @@ public static class ShotTemplates
 
     private static ParticleSystem HitSparks(SceneObject root, Rgba color)
     {
-        var obj = new SceneObject("HitSparks");
+        var obj = new SceneObject("HitSparks", root.Engine);
         obj.Transform.SetParent(root.Transform, false);
         var p = obj.AddComponent<ParticleSystem>();
         p.Duration = 0.4f;
@@ -204,7 +204,7 @@ public static class ShotTemplates
         };
         for (var i = 0; i < 3; i++)
         {
-            var burst = new SceneObject("Confetti" + i);
+            var burst = new SceneObject("Confetti" + i, root.Engine);
             burst.Transform.SetParent(root.Transform, false);
             // From below the spot, so that the pieces peak inside the view and rain down across it.
             burst.Transform.LocalPosition = new Vector3((i - 1f) * 0.5f, -3f, 0f);

@@ -108,7 +108,7 @@ public sealed class StageTemplates
 
     private static Transform Marker(SceneObject root, string name, StandPoint point)
     {
-        var t = new SceneObject(name).Transform;
+        var t = new SceneObject(name, root.Engine).Transform;
         t.SetParent(root.Transform, false);
         t.LocalPosition = point.Position;
         t.LocalRotation = Rotation.Euler(0f, point.Yaw, 0f);
@@ -143,7 +143,7 @@ public sealed class StageTemplates
         var layer = _engine.Layers.NameToLayer("Ignore Raycast");
         foreach (var side in new[] { -1f, 1f })
         {
-            var pane = new SceneObject(side < 0f ? "FrontPane" : "BackPane");
+            var pane = new SceneObject(side < 0f ? "FrontPane" : "BackPane", root.Engine);
             if (layer >= 0) pane.Layer = layer;
             pane.Transform.SetParent(root.Transform, false);
             pane.Transform.LocalPosition = new Vector3((min + max) * 0.5f, side * (depth + PaneThickness * 0.5f));
@@ -154,7 +154,7 @@ public sealed class StageTemplates
     private void BuildWall(SceneObject root, WallPiece wall, int index)
     {
         var layers = _engine.Layers;
-        var obj = new SceneObject("Wall" + index)
+        var obj = new SceneObject("Wall" + index, root.Engine)
         {
             Tag = wall.Bouncy ? InspectorData.Tag.Boundable : InspectorData.Tag.Wall,
         };
@@ -165,7 +165,7 @@ public sealed class StageTemplates
         obj.Transform.LocalRotation = Rotation.Euler(0f, 0f, wall.Angle);
         var box = obj.AddComponent<BoxCollider>();
         box.Size = new Vector3(wall.Size.X, wall.Size.Y, wall.Depth);
-        var visual = new SceneObject("Visual");
+        var visual = new SceneObject("Visual", root.Engine);
         visual.Transform.SetParent(obj.Transform, false);
         visual.Transform.LocalScale = box.Size;
         var mesh = visual.AddComponent<MeshRenderer>();

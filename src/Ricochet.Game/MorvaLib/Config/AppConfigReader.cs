@@ -39,11 +39,11 @@ public sealed class AppConfigReader : Singleton<AppConfigReader>
     public string MaxRewardedAdUnitId => IsIos ? Config.MaxRewardedAdUnitId_iOS : Config.MaxRewardedAdUnitId_Android;
     public string MaxRectangleAdUnitId => IsIos ? Config.MaxRectangleAdUnitId_iOS : Config.MaxRectangleAdUnitId_Android;
 
-    private static bool IsIos => EngineContext.Current.Application.Platform == ApplicationInfo.IPhonePlatform;
+    private bool IsIos => Engine.Application.Platform == ApplicationInfo.IPhonePlatform;
 
-    private static AppConfig Load()
+    private AppConfig Load()
     {
-        var engine = EngineContext.Current;
+        var engine = Engine;
         var config = new AppConfig();
         var text = engine.Resources.LoadText(ResourceName);
         if (text == null) engine.Log.Error(LogPrefix + "the resource \"" + ResourceName + "\" is missing; every setting is empty");

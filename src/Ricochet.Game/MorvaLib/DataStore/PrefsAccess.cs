@@ -13,7 +13,10 @@ internal static class PrefsAccess
 {
     private const string LogPrefix = "[UserData] ";
 
-    public static Prefs? Store => EngineContext.HasCurrent ? EngineContext.Current.Prefs : null;
+    // Static by design, with no owner object: the store is the one of the running engine, if any.
+    private static EngineContext? Engine => EngineContext.HasCurrent ? EngineContext.Current : null;
+
+    public static Prefs? Store => Engine?.Prefs;
 
     public static bool HasKey(string key) => Store?.HasKey(key) ?? false;
 
@@ -61,7 +64,7 @@ internal static class PrefsAccess
             date = new DateTime(ticks, DateTimeKind.Local);
             return true;
         }
-        EngineContext.Current.Log.Warning(LogPrefix + "\"" + key + "\" in " + s.FilePath + " does not hold a tick count; treating it as absent");
+        Engine?.Log.Warning(LogPrefix + "\"" + key + "\" in " + s.FilePath + " does not hold a tick count; treating it as absent");
         return false;
     }
 
@@ -69,10 +72,10 @@ internal static class PrefsAccess
     public static void SetDate(string key, DateTime date) => SetString(key, date.Ticks.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The current local date and time of the engine's clock.</summary>
-    public static DateTime Now => EngineContext.HasCurrent ? EngineContext.Current.Clock.Now : DateTime.Now;
+    public static DateTime Now => Engine?.Clock.Now ?? DateTime.Now;
 
     /// <summary>The running application's version string.</summary>
-    public static string AppVersion => EngineContext.HasCurrent ? EngineContext.Current.Application.Version : "";
+    public static string AppVersion => Engine?.Application.Version ?? "";
 
     /// <summary>Stores the old value + 1 and returns the new value.</summary>
     public static int Increment(string key)

@@ -15,7 +15,7 @@ public static class EngineAnalyticsHelper
     /// <summary>A custom event with the one parameter key = value, or only the name when either is absent.</summary>
     public static void SendEvent(string name, string? key, object? value)
     {
-        var service = AnalyticsServices.Engine(EngineContext.Current);
+        var service = Service;
         if (key == null || value == null)
         {
             service.CustomEvent(name);
@@ -32,6 +32,9 @@ public static class EngineAnalyticsHelper
     {
         var map = new Dictionary<string, object?>();
         for (var i = 0; i < keys.Length && i < values.Length; i++) map[keys[i]] = values[i];
-        AnalyticsServices.Engine(EngineContext.Current).CustomEvent(name, map);
+        Service.CustomEvent(name, map);
     }
+
+    // Static by design, with no owner object: the service is the one of the running engine.
+    private static IEngineAnalytics Service => EngineContext.Current.RequireService<IEngineAnalytics>();
 }

@@ -8,14 +8,13 @@ namespace MorvaLib.Helper;
 /// <summary>Composes the game's events for the product-analytics SDK; every event id is fixed here.</summary>
 public static class GameAnalyticsHelper
 {
-    private static IProductAnalytics Sdk => AnalyticsServices.Product(EngineContext.Current);
+    // Static by design, with no owner object: the SDKs are those of the running engine.
+    private static EngineContext Engine => EngineContext.Current;
+
+    private static IProductAnalytics Sdk => Engine.RequireService<IProductAnalytics>();
 
     /// <summary>Switches on the SDK's own revenue reporting for the ad-mediation SDK's paid impressions.</summary>
-    public static void Initialize()
-    {
-        var engine = EngineContext.Current;
-        Sdk.SubscribeAdRevenue(AdMediation.Of(engine));
-    }
+    public static void Initialize() => Sdk.SubscribeAdRevenue(Engine.RequireService<IAdMediationSdk>());
 
     /// <summary>Sets custom dimension 01 (<c>ABTestName</c>), 02 (<c>UserInfo</c>) or 03 (every other value) to <paramref name="key"/>.</summary>
     public static void AddCustomDimension(string key, AnalyticsManager.kCustomDimensionType type)

@@ -22,8 +22,9 @@ public static class ShakeHelper
     /// <summary>Shakes by <paramref name="strong"/> per axis, fading out towards the end, then calls <paramref name="callback"/>.</summary>
     public static Sequence Execute(SceneObject target, Vector3 strong, Action? callback)
     {
-        var sequence = Tweens.Sequence();
-        sequence.Append(Tweens.Shake(target.Transform, Duration, strong, Vibrato, Randomness, fadeOut: true));
+        var tweens = TweenRunner.Of(target.Engine);
+        var sequence = tweens.Sequence();
+        sequence.Append(tweens.Shake(target.Transform, Duration, strong, Vibrato, Randomness, fadeOut: true));
         if (callback != null) sequence.AppendCallback(callback);
         return sequence;
     }

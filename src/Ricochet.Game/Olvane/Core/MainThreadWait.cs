@@ -9,14 +9,14 @@ namespace Olvane.Core;
 /// </summary>
 internal static class MainThreadWait
 {
-    /// <summary>Completes once <paramref name="condition"/> holds, checking at once and then every <paramref name="intervalSeconds"/>.</summary>
-    public static Task Until(Func<bool> condition, float intervalSeconds)
+    /// <summary>Completes once <paramref name="condition"/> holds, checking at once and then every <paramref name="intervalSeconds"/> of <paramref name="engine"/>'s game time.</summary>
+    public static Task Until(EngineContext engine, Func<bool> condition, float intervalSeconds)
     {
         if (condition()) return Task.CompletedTask;
         var done = new TaskCompletionSource();
         var subscription = new SingleAssignmentDisposable();
         subscription.Disposable = Observable
-            .Interval(TimeSpan.FromSeconds(intervalSeconds), EngineContext.Current.TimeProvider)
+            .Interval(TimeSpan.FromSeconds(intervalSeconds), engine.TimeProvider)
             .Subscribe(_ =>
             {
                 if (done.Task.IsCompleted || !condition()) return;

@@ -43,7 +43,7 @@ public sealed class DefaultDialog : Component, IDialog
 
     public async Task<bool> WaitConsent()
     {
-        await MainThreadWait.Until(() => _isSelected, PollIntervalSec).ConfigureAwait(false);
+        await MainThreadWait.Until(Engine, () => _isSelected, PollIntervalSec).ConfigureAwait(false);
         return _isAgree;
     }
 }

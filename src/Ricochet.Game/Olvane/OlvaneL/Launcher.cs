@@ -42,14 +42,14 @@ public sealed class Launcher
     /// <summary>Creates the surviving launch-link handler and applies the link at once.</summary>
     public void InstantiateUrlParameterHandler()
     {
-        var obj = new SceneObject(UrlParameterHandlerName);
+        var obj = new SceneObject(UrlParameterHandlerName, _privacyTrackingConsent.Engine);
         obj.DontDestroyOnLoad();
         obj.AddComponent<UrlParameterHandler>().CheckUrlParameter();
     }
 
     private async Task Run(Action onCompleted)
     {
-        var log = EngineContext.Current.Log;
+        var log = _privacyTrackingConsent.Engine.Log;
         try
         {
             await Initialize().ConfigureAwait(false);

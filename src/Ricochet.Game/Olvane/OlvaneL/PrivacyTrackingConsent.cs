@@ -20,20 +20,28 @@ public sealed class PrivacyTrackingConsent : IPrivacyTrackingConsent
 
     private static (EngineContext? Engine, PrivacyTrackingConsent? Instance) _controller;
 
+    private readonly EngineContext _engine;
     private readonly IPrivacyTrackingTool[] _privacyTrackingTools = Array.Empty<IPrivacyTrackingTool>();
     private readonly ConsentDialogPresenter? _dialogPresenter;
     private readonly PrivacyTrackingDeveloperInfo? _developerInfo;
 
+    /// <summary>A consent object of the running engine; the first one of a run becomes its <see cref="Controller"/>.</summary>
     public PrivacyTrackingConsent(IPrivacyTrackingTool[] privacyTrackingTools, PrivacyTrackingDeveloperInfo developerInfo, Template? consentDialogTemplate)
     {
+        // Like the controller it may become, a consent object belongs to the engine run it is made in.
+        _engine = EngineContext.Current;
         if (Controller != null) return;
         _privacyTrackingTools = privacyTrackingTools;
         _developerInfo = developerInfo;
-        _dialogPresenter = new ConsentDialogPresenter(consentDialogTemplate);
-        _controller = (EngineContext.Current, this);
+        _dialogPresenter = new ConsentDialogPresenter(_engine, consentDialogTemplate);
+        _controller = (_engine, this);
     }
 
+    /// <summary>The engine run this consent object belongs to.</summary>
+    internal EngineContext Engine => _engine;
+
     /// <summary>The first consent object of this engine run; later ones stay empty and unused.</summary>
+    /// <remarks>Static by design: the launcher's consent controller is one per run, with no owner to ask.</remarks>
     public static IPrivacyTrackingConsent? Controller =>
         _controller.Instance != null && EngineContext.HasCurrent && ReferenceEquals(_controller.Engine, EngineContext.Current) && !_controller.Engine!.IsDisposed
             ? _controller.Instance
@@ -97,7 +105,7 @@ public sealed class PrivacyTrackingConsent : IPrivacyTrackingConsent
             }
             catch (InvalidOperationException e)
             {
-                EngineContext.Current.Log.Error("[Olvane] the consent dialog cannot be shown: " + e.Message);
+                _engine.Log.Error("[Olvane] the consent dialog cannot be shown: " + e.Message);
                 return optInDefaultValue;
             }
             PrivacyTrackingConsentPrefs.ActivateConsentDialogShown();
@@ -111,22 +119,22 @@ public sealed class PrivacyTrackingConsent : IPrivacyTrackingConsent
     /// <summary>The endpoint's answer, or null when there is no endpoint or the request failed.</summary>
     private async Task<TrackingResponse?> RequestTracking()
     {
-        var log = EngineContext.Current.Log;
+        var engine = _engine;
+        var log = engine.Log;
         if (!_developerInfo!.HasDomain)
         {
             log.Info("[Olvane] no tracking endpoint is set; the default choice applies.");
             return null;
         }
-        var engine = EngineContext.Current;
         var http = engine.GetService<IHttpService>();
         if (http == null)
         {
             log.Warning("[Olvane] no HTTP service is running; the default choice applies.");
             return null;
         }
-        var request = http.Get(_developerInfo.TrackingUrl);
+        var request = http.Get(_developerInfo.TrackingUrlAt(engine.Clock.Now));
         var deadline = engine.Clock.ElapsedSeconds + TrackingRequestTimeOutSec;
-        await MainThreadWait.Until(() => request.IsDone || engine.Clock.ElapsedSeconds >= deadline, PollIntervalSec).ConfigureAwait(false);
+        await MainThreadWait.Until(engine, () => request.IsDone || engine.Clock.ElapsedSeconds >= deadline, PollIntervalSec).ConfigureAwait(false);
         if (!request.IsDone)
         {
             request.Abort();
@@ -151,7 +159,7 @@ public sealed class PrivacyTrackingConsent : IPrivacyTrackingConsent
         }
     }
 
-    private static async Task InitTool(IPrivacyTrackingTool tool, bool optIn)
+    private async Task InitTool(IPrivacyTrackingTool tool, bool optIn)
     {
         try
         {
@@ -159,7 +167,7 @@ public sealed class PrivacyTrackingConsent : IPrivacyTrackingConsent
         }
         catch (Exception e)
         {
-            EngineContext.Current.Log.Error($"[Olvane] {tool.GetType().Name} failed to start: {e.Message}");
+            _engine.Log.Error($"[Olvane] {tool.GetType().Name} failed to start: {e.Message}");
         }
     }
 }

@@ -4,7 +4,7 @@ using Ricochet.Engine.Services.Analytics;
 namespace Olvane.PTT;
 
 /// <summary>The engine vendor's analytics consent: analytics, device statistics, tracking limit and start-up initialisation. Completes at once.</summary>
-public sealed class EngineAnalyticsPrivacyTrackingTool : IPrivacyTrackingTool
+public sealed class EngineAnalyticsPrivacyTrackingTool(EngineContext engine) : IPrivacyTrackingTool
 {
     public Task Init(bool isOptIn)
     {
@@ -17,11 +17,10 @@ public sealed class EngineAnalyticsPrivacyTrackingTool : IPrivacyTrackingTool
 
     public void OptOut() => Apply(false, "EngineAnalyticsOptOut");
 
-    private static void Apply(bool optIn, string word)
+    private void Apply(bool optIn, string word)
     {
-        var engine = EngineContext.Current;
         engine.Log.Info("#OlvaneL : " + word);
-        var analytics = AnalyticsServices.Engine(engine);
+        var analytics = engine.RequireService<IEngineAnalytics>();
         analytics.Enabled = optIn;
         analytics.DeviceStatsEnabled = optIn;
         analytics.LimitUserTracking = !optIn;

@@ -4,13 +4,15 @@ using Ricochet.Engine.Services.Social;
 namespace Olvane.PTT;
 
 /// <summary>The social SDK's consent: automatic app-event logging and the limited-data-use option. Starting it completes at once.</summary>
-public sealed class FacebookPrivacyTrackingTool : IPrivacyTrackingTool
+public sealed class FacebookPrivacyTrackingTool(EngineContext engine) : IPrivacyTrackingTool
 {
     public const string LimitedDataUse = "LDU";
 
+    private ISocialSdk Sdk => engine.RequireService<ISocialSdk>();
+
     public Task Init(bool isOptIn)
     {
-        var sdk = LoggedSocialSdk.Of(EngineContext.Current);
+        var sdk = Sdk;
         if (sdk.IsInitialized) Apply(sdk, isOptIn);
         else sdk.Init(() => Apply(sdk, isOptIn));
         return Task.CompletedTask;
@@ -18,18 +20,16 @@ public sealed class FacebookPrivacyTrackingTool : IPrivacyTrackingTool
 
     public void OptIn()
     {
-        var engine = EngineContext.Current;
         engine.Log.Info("#OlvaneL : FacebookOptIn");
-        var sdk = LoggedSocialSdk.Of(engine);
+        var sdk = Sdk;
         sdk.AutoLogAppEventsEnabled = true;
         sdk.SetDataProcessingOptions(Array.Empty<string>(), 0, 0);
     }
 
     public void OptOut()
     {
-        var engine = EngineContext.Current;
         engine.Log.Info("#OlvaneL : FacebookOptOut");
-        var sdk = LoggedSocialSdk.Of(engine);
+        var sdk = Sdk;
         sdk.AutoLogAppEventsEnabled = false;
         sdk.SetDataProcessingOptions(new[] { LimitedDataUse }, 0, 0);
     }

@@ -9,7 +9,7 @@ namespace Olvane.PTT;
 /// key and completes once the SDK reports itself initialised (or, should it never do so, after
 /// <see cref="MaxInitializeWaitSec"/>, so the launch always goes on).
 /// </summary>
-public sealed class MaxPrivacyTrackingTool : IPrivacyTrackingTool
+public sealed class MaxPrivacyTrackingTool(EngineContext engine) : IPrivacyTrackingTool
 {
     public const float MaxInitializeWaitSec = 10f;
 
@@ -17,10 +17,11 @@ public sealed class MaxPrivacyTrackingTool : IPrivacyTrackingTool
     public const string SdkKeySetting = AdMediation.SdkKeySetting;
     private const float PollIntervalSec = 0.1f;
 
+    private IAdMediationSdk Sdk => engine.RequireService<IAdMediationSdk>();
+
     public async Task Init(bool isOptIn)
     {
-        var engine = EngineContext.Current;
-        var sdk = AdMediation.Of(engine);
+        var sdk = Sdk;
         if (sdk.IsInitialized)
         {
             Apply(isOptIn);
@@ -35,24 +36,22 @@ public sealed class MaxPrivacyTrackingTool : IPrivacyTrackingTool
         };
         sdk.InitializeSdk();
         var deadline = engine.Time.RealtimeSinceStartup + MaxInitializeWaitSec;
-        await MainThreadWait.Until(() => initialized || engine.Time.RealtimeSinceStartup >= deadline, PollIntervalSec).ConfigureAwait(false);
+        await MainThreadWait.Until(engine, () => initialized || engine.Time.RealtimeSinceStartup >= deadline, PollIntervalSec).ConfigureAwait(false);
         if (!initialized) engine.Log.Warning("[Olvane] the ad SDK did not finish initialising; going on without it.");
     }
 
     public void OptIn()
     {
-        var engine = EngineContext.Current;
         engine.Log.Info("#OlvaneL : MaxOptIn");
-        var sdk = AdMediation.Of(engine);
+        var sdk = Sdk;
         sdk.DoNotSell = false;
         sdk.HasUserConsent = true;
     }
 
     public void OptOut()
     {
-        var engine = EngineContext.Current;
         engine.Log.Info("#OlvaneL : MaxOptOut");
-        var sdk = AdMediation.Of(engine);
+        var sdk = Sdk;
         sdk.DoNotSell = true;
         sdk.HasUserConsent = false;
     }

@@ -45,17 +45,16 @@ public sealed class PrivacyTrackingDeveloperInfo
     /// <summary>Whether an endpoint is set; without one the consent flow makes no request.</summary>
     public bool HasDomain => !string.IsNullOrWhiteSpace(_domain);
 
-    /// <summary>The tracking request's address; nocache is the millisecond part of the local time.</summary>
-    public string TrackingUrl
-    {
-        get
-        {
-            var millisecond = EngineContext.Current.Clock.Now.Millisecond;
-            return Origin() + "/apps/tracking/?nocache=" + millisecond.ToString(CultureInfo.InvariantCulture);
-        }
-    }
+    /// <summary>The tracking request's address; nocache is the millisecond part of the running engine's local time.</summary>
+    /// <remarks>The information is data without an owner, so it reads the running engine's clock; a caller with an engine passes its time to <see cref="TrackingUrlAt"/>.</remarks>
+    public string TrackingUrl => TrackingUrlAt(EngineContext.Current.Clock.Now);
 
+    /// <summary><see cref="TrackingUrl"/> with the debug area that shows the dialog whatever the user's country.</summary>
     public string DebugTrackingUrl => TrackingUrl + "&debug_area=FR";
+
+    /// <summary>The tracking request's address at the local time <paramref name="now"/>: nocache is its millisecond part.</summary>
+    public string TrackingUrlAt(DateTime now) =>
+        Origin() + "/apps/tracking/?nocache=" + now.Millisecond.ToString(CultureInfo.InvariantCulture);
 
     public string ApplyDeveloperInfoToDialogFormatText(string format) =>
         format.Replace(NameSpecifier, Name, StringComparison.Ordinal)

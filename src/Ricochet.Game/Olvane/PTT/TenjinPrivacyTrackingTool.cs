@@ -9,7 +9,7 @@ namespace Olvane.PTT;
 /// The install-attribution SDK's consent, then its connection. The API key is the build's attribution setting;
 /// without one attribution stays off and nothing connects. Completes at once.
 /// </summary>
-public sealed class TenjinPrivacyTrackingTool : IPrivacyTrackingTool
+public sealed class TenjinPrivacyTrackingTool(EngineContext engine) : IPrivacyTrackingTool
 {
     public const string GooglePlayStore = "googleplay";
 
@@ -23,13 +23,13 @@ public sealed class TenjinPrivacyTrackingTool : IPrivacyTrackingTool
 
     public void OptIn()
     {
-        EngineContext.Current.Log.Info("#OlvaneL : TenjinOptIn");
+        engine.Log.Info("#OlvaneL : TenjinOptIn");
         Instance()?.OptIn();
     }
 
     public void OptOut()
     {
-        EngineContext.Current.Log.Info("#OlvaneL : TenjinOptOut");
+        engine.Log.Info("#OlvaneL : TenjinOptOut");
         Instance()?.OptOut();
     }
 
@@ -39,21 +39,20 @@ public sealed class TenjinPrivacyTrackingTool : IPrivacyTrackingTool
         if (instance == null) return;
         instance.SetAppStoreType(GooglePlayStore);
         instance.Connect();
-        instance.SubscribeAdImpressions(AdMediation.Of(EngineContext.Current));
+        instance.SubscribeAdImpressions(engine.RequireService<IAdMediationSdk>());
     }
 
     /// <summary>Store registration for ad-network attribution; this platform has none.</summary>
     public void RegisterAppForAdNetworkAttribution() { }
 
-    private static IAttributionInstance? Instance()
+    private IAttributionInstance? Instance()
     {
-        var engine = EngineContext.Current;
         var key = AppConfigReader.Instance.Config.TenjinApiKey;
         if (string.IsNullOrEmpty(key))
         {
             engine.Log.Info("[Olvane] no attribution key is set; attribution stays off.");
             return null;
         }
-        return AnalyticsServices.Attribution(engine).GetInstance(key);
+        return engine.RequireService<IAttributionSdk>().GetInstance(key);
     }
 }

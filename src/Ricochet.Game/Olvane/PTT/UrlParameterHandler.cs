@@ -22,7 +22,7 @@ public sealed class UrlParameterHandler : Component
 
     public void CheckUrlParameter()
     {
-        var text = DesktopUrlParameterHandler.GetUrlParameter();
+        var text = DesktopUrlParameterHandler.GetUrlParameter(Engine);
         if (string.IsNullOrWhiteSpace(text)) return;
         var log = Engine.Log;
         log.Info("#OlvaneL: URLスキーム起動 : " + text);

@@ -28,8 +28,8 @@ public sealed class RootSceneController : Component
 
     private void FetchRemoteSettings()
     {
-        var remote = RemoteConfigManager.I ?? new SceneObject(nameof(RemoteConfigManager)).AddComponent<RemoteConfigManager>();
-        if (RequestDataManager.DataServerBaseUrl == null)
+        var remote = RemoteConfigManager.I ?? new SceneObject(nameof(RemoteConfigManager), Engine).AddComponent<RemoteConfigManager>();
+        if (RequestDataManager.DataServerBaseUrl(Engine) == null)
         {
             // Offline: no remote values can come, so nothing is waited for.
             Engine.Log.Info(LogPrefix + "no data server is set; going on with the kept or built-in values");
@@ -90,12 +90,15 @@ public sealed class RootSceneController : Component
         Engine.Scenes.LoadSceneAsync(main);
     }
 
-    private static AnalyticsManager Analytics => AnalyticsManager.I ?? new SceneObject(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
+    private AnalyticsManager Analytics => AnalyticsManager.I ?? new SceneObject(nameof(AnalyticsManager), Engine).AddComponent<AnalyticsManager>();
 
-    /// <summary>The run's ad manager, given the configured interstitial pacing and set up (also used by starts that skip the boot).</summary>
-    public static AdManager InitializeSdk()
+    /// <summary>The boot's step: the run's ad manager, given the configured interstitial pacing and set up.</summary>
+    private AdManager InitializeSdk() => InitializeSdk(Engine);
+
+    /// <summary>The run's ad manager on <paramref name="engine"/>, given the configured interstitial pacing and set up (also used by starts that skip the boot).</summary>
+    public static AdManager InitializeSdk(EngineContext engine)
     {
-        var ads = AdManager.I ?? new SceneObject(nameof(AdManager)).AddComponent<AdManager>();
+        var ads = AdManager.I ?? new SceneObject(nameof(AdManager), engine).AddComponent<AdManager>();
         var config = ConfigManager.I;
         ads.FirstStartInterstitialStageNo = config.GetFirstInterstitialStartStageNo();
         ads.FirstIntervalInterstitialCount = config.GetFirstInterstitialIntervalCount();

@@ -167,7 +167,7 @@ public sealed class UIClearController : Component
         if (n == 0) return;
         var order = new List<int>(n);
         for (var i = 0; i < n; i++) order.Add(i);
-        order.Shuffle();
+        order.Shuffle(Engine.Random);
         var p = startRect.Transform.Position;
         // The radius is in the screen's own units; positions are game-frame pixels.
         var scale = startRect.Transform.LossyScale.X;
@@ -181,7 +181,7 @@ public sealed class UIClearController : Component
             var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
             var target = _mHasCoinIconRect != null ? _mHasCoinIconRect.Transform.Position : p;
             var index = i;
-            var seq = Tweens.Sequence().SetTarget(this)
+            var seq = TweenRunner.Of(Engine).Sequence().SetTarget(this)
                 .Append(icon.MoveTo(p + dir * r * 1.2f, 0.1f))
                 .Append(icon.MoveTo(p + dir * r, 0.05f))
                 .AppendInterval(0.1f + 0.05f * (i + 1))
@@ -210,7 +210,7 @@ public sealed class UIClearController : Component
     {
         var t = rect.Transform;
         t.LocalScale = Vector3.Zero;
-        var seq = Tweens.Sequence().SetTarget(rect)
+        var seq = TweenRunner.Of(rect.Engine).Sequence().SetTarget(rect)
             .AppendInterval(delay)
             .Append(t.ScaleTo(1.2f, 0.2f))
             .Append(t.ScaleTo(1f, 0.05f));

@@ -109,7 +109,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>
 
     /// <summary>"dev" in development builds, otherwise the configured sheet name.</summary>
     public string GetSheetName() =>
-        EngineContext.Current.Application.IsDevelopmentBuild ? DevelopmentSheetName : GetString(Key.SheetName, DefaultValue.SheetName);
+        Engine.Application.IsDevelopmentBuild ? DevelopmentSheetName : GetString(Key.SheetName, DefaultValue.SheetName);
 
     public int GetFirstInterstitialStartStageNo() => GetInt(Key.FirstInterstitialStartStageNo, DefaultValue.FirstInterstitialStartStageNo);
     public int GetFirstInterstitialIntervalCount() => GetInt(Key.FirstInterstitialIntervalCount, DefaultValue.FirstInterstitialIntervalCount);
@@ -182,8 +182,5 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         return true;
     }
 
-    private static void Log(string message)
-    {
-        if (EngineContext.HasCurrent) EngineContext.Current.Log.Warning(LogPrefix + message);
-    }
+    private void Log(string message) => EngineOrNone?.Log.Warning(LogPrefix + message);
 }

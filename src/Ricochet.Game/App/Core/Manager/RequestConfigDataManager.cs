@@ -1,5 +1,4 @@
 using MorvaLib;
-using Ricochet.Engine.Core;
 
 namespace App.Core.Manager;
 
@@ -12,8 +11,8 @@ public sealed class RequestConfigDataManager : Singleton<RequestConfigDataManage
     private DateTime _lastGetTimeStamp;
 
     /// <summary>base + application part + "/config_" + name + ".json?nocache=" + millisecond, the name escaped.</summary>
-    public static string GetUrl(string baseUrl, string fileType) =>
-        baseUrl + RequestDataManager.ApplicationPart(EngineContext.Current.Application.Identifier) + "/config_" + Uri.EscapeDataString(fileType) + ".json" + RequestDataManager.NoCacheQuery();
+    public string GetUrl(string baseUrl, string fileType) =>
+        baseUrl + RequestDataManager.ApplicationPart(Engine.Application.Identifier) + "/config_" + Uri.EscapeDataString(fileType) + ".json" + RequestDataManager.NoCacheQuery(Engine);
 
     /// <summary>
     /// Downloads the configuration named <paramref name="fileType"/> unless it was downloaded in this run already (then
@@ -26,7 +25,7 @@ public sealed class RequestConfigDataManager : Singleton<RequestConfigDataManage
             success(_lastGetTimeStamp);
             return;
         }
-        RequestDataManager.RequestFromServer(baseUrl => GetUrl(baseUrl, fileType), (date, body, url) =>
+        RequestDataManager.RequestFromServer(Engine, baseUrl => GetUrl(baseUrl, fileType), (date, body, url) =>
         {
             _lastGetTimeStamp = date;
             _alreadyLoaded = true;

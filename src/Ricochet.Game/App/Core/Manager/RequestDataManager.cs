@@ -31,41 +31,38 @@ public sealed class RequestDataManager : SingletonComponent<RequestDataManager>
     /// The data server's base address ending in "/", or null when the build has none: the game then plays offline
     /// and every download fails at once without a request.
     /// </summary>
-    public static string? DataServerBaseUrl
+    public static string? DataServerBaseUrl(EngineContext engine)
     {
-        get
-        {
-            var url = EngineContext.Current.Application.GetSetting(DataServerBaseUrlSetting);
-            if (url == null) return null;
-            return url.EndsWith('/') ? url : url + "/";
-        }
+        var url = engine.Application.GetSetting(DataServerBaseUrlSetting);
+        if (url == null) return null;
+        return url.EndsWith('/') ? url : url + "/";
     }
 
     /// <summary>The application's part of the address: its identifier without ".dev" and without dots, escaped.</summary>
     public static string ApplicationPart(string identifier) => Uri.EscapeDataString(identifier.Replace(".dev", "", StringComparison.Ordinal).Replace(".", "", StringComparison.Ordinal));
 
     /// <summary>"?nocache=" and the millisecond of the current local time, so no cache on the way answers instead of the server.</summary>
-    public static string NoCacheQuery() => "?nocache=" + EngineContext.Current.Clock.Now.Millisecond.ToString(CultureInfo.InvariantCulture);
+    public static string NoCacheQuery(EngineContext engine) => "?nocache=" + engine.Clock.Now.Millisecond.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The serving component; one is created (and survives scene changes) when none exists.</summary>
-    public static RequestDataManager Ensure() => I ?? new SceneObject(nameof(RequestDataManager)).AddComponent<RequestDataManager>();
+    public static RequestDataManager Ensure(EngineContext engine) => I ?? new SceneObject(nameof(RequestDataManager), engine).AddComponent<RequestDataManager>();
 
     /// <summary>
     /// Requests the data server's file whose address <paramref name="address"/> builds from the base address, and
     /// calls <paramref name="success"/> with the date, the body and the address. Offline builds log
     /// <paramref name="offline"/> and call <paramref name="failed"/> at once, without a request.
     /// </summary>
-    internal static void RequestFromServer(Func<string, string> address, Action<DateTime, string, string> success, Action failed, string offline)
+    internal static void RequestFromServer(EngineContext engine, Func<string, string> address, Action<DateTime, string, string> success, Action failed, string offline)
     {
-        var baseUrl = DataServerBaseUrl;
+        var baseUrl = DataServerBaseUrl(engine);
         if (baseUrl == null)
         {
-            EngineContext.Current.Log.Info(offline);
+            engine.Log.Info(offline);
             failed();
             return;
         }
         var url = address(baseUrl);
-        Ensure().Request(url, (date, body) => success(date, body, url), failed);
+        Ensure(engine).Request(url, (date, body) => success(date, body, url), failed);
     }
 
     /// <summary>

@@ -1,5 +1,3 @@
-using Ricochet.Engine.Core;
-
 namespace App.Core.Manager;
 
 /// <summary>The download half: fetches the stage list once per run and keeps it in the cache file.</summary>
@@ -9,10 +7,10 @@ public sealed partial class RequestStageDataManager
     private DateTime _lastGetTimeStamp;
 
     /// <summary>base + application part + "/data_" + sheet name + version + ".json?nocache=" + millisecond, the name escaped.</summary>
-    public static string GetUrl(string baseUrl, string fileType)
+    public string GetUrl(string baseUrl, string fileType)
     {
-        var app = EngineContext.Current.Application;
-        return baseUrl + RequestDataManager.ApplicationPart(app.Identifier) + "/data_" + Uri.EscapeDataString(fileType + app.Version) + ".json" + RequestDataManager.NoCacheQuery();
+        var app = Engine.Application;
+        return baseUrl + RequestDataManager.ApplicationPart(app.Identifier) + "/data_" + Uri.EscapeDataString(fileType + app.Version) + ".json" + RequestDataManager.NoCacheQuery(Engine);
     }
 
     /// <summary>
@@ -27,11 +25,11 @@ public sealed partial class RequestStageDataManager
             success(_lastGetTimeStamp);
             return;
         }
-        RequestDataManager.RequestFromServer(baseUrl => GetUrl(baseUrl, fileType), (date, body, url) =>
+        RequestDataManager.RequestFromServer(Engine, baseUrl => GetUrl(baseUrl, fileType), (date, body, url) =>
         {
             if (!TryRead(body, out _, out var error))
             {
-                EngineContext.Current.Log.Warning(LogPrefix + "the downloaded stage list " + url + " is unusable (" + error + "); keeping the cached or built-in list");
+                Engine.Log.Warning(LogPrefix + "the downloaded stage list " + url + " is unusable (" + error + "); keeping the cached or built-in list");
                 failed();
                 return;
             }

@@ -23,7 +23,7 @@ public sealed partial class RequestStageDataManager : Singleton<RequestStageData
     private const string BuiltInResource = StageListResource;
 
     /// <summary>Persistent data path + "/Stage/".</summary>
-    public string GetDirectoryPath() => EngineContext.Current.Application.PersistentDataPath + "/" + DirectoryName + "/";
+    public string GetDirectoryPath() => Engine.Application.PersistentDataPath + "/" + DirectoryName + "/";
 
     /// <summary>Persistent data path + "/Stage/data.json".</summary>
     public string GetFilePath() => GetDirectoryPath() + FileName;
@@ -34,24 +34,25 @@ public sealed partial class RequestStageDataManager : Singleton<RequestStageData
     /// </summary>
     public StageData[] GetDataList()
     {
-        var log = EngineContext.Current.Log;
+        var engine = Engine;
+        var log = engine.Log;
         var dir = GetDirectoryPath();
         var file = GetFilePath();
         // A cache that cannot be used is logged and set aside; the next successful download writes a fresh one.
-        if (EngineContext.Current.Application.PersistentDataPath.Length > 0 && Directory.Exists(dir)
+        if (engine.Application.PersistentDataPath.Length > 0 && Directory.Exists(dir)
             && DataFile.TryLoad(file, DataFileOwner.Game, log, LogPrefix + "cached stage list ", "using the built-in list", TryRead, out StageData[] cached))
         {
             return cached;
         }
 
-        var builtIn = EngineContext.Current.Resources.LoadText(BuiltInResource);
+        var builtIn = engine.Resources.LoadText(BuiltInResource);
         if (builtIn == null)
         {
             log.Error(LogPrefix + "the built-in stage list \"" + BuiltInResource + "\" is missing; playing one default stage");
             return new[] { StageDataList.SafeDefault };
         }
         if (TryRead(builtIn, out var list, out var builtInError)) return list;
-        log.Error(LogPrefix + "the built-in stage list \"" + BuiltInResource + "\" (" + (EngineContext.Current.Resources.ResolvePath(BuiltInResource) ?? "set in memory")
+        log.Error(LogPrefix + "the built-in stage list \"" + BuiltInResource + "\" (" + (engine.Resources.ResolvePath(BuiltInResource) ?? "set in memory")
             + ") is unusable (" + builtInError + "); playing one default stage");
         return new[] { StageDataList.SafeDefault };
     }
@@ -63,7 +64,7 @@ public sealed partial class RequestStageDataManager : Singleton<RequestStageData
     public bool SaveData(string strJson)
     {
         if (AtomicFile.TryWrite(GetFilePath(), strJson, out var error)) return true;
-        EngineContext.Current.Log.Error(LogPrefix + "cannot write the stage list cache " + GetFilePath() + ": " + error);
+        Engine.Log.Error(LogPrefix + "cannot write the stage list cache " + GetFilePath() + ": " + error);
         return false;
     }
 
@@ -72,10 +73,10 @@ public sealed partial class RequestStageDataManager : Singleton<RequestStageData
     /// load, its frame number must not be negative, and a positive frame number must name a stage piece
     /// ("Stage/Stage{n}") the game has and no other entry (0 is the piece placed by hand and may repeat).
     /// </summary>
-    public static bool TryRead(string text, out StageData[] list, out string error)
+    public bool TryRead(string text, out StageData[] list, out string error)
     {
         if (!TryParse(text, out list, out error)) return false;
-        var engine = EngineContext.Current;
+        var engine = Engine;
         var firstEntry = new Dictionary<int, int>();
         for (var i = 0; i < list.Length; i++)
         {

@@ -35,6 +35,7 @@ public sealed class GamePresenter : IInGameController, IStartable, IDisposable
     private const float CameraShakeStrength = 0.1f;
 
     private readonly ReactiveProperty<Define.kInGameStatus> _status = new(Define.kInGameStatus.Title);
+    private readonly EngineContext _engine;
     private readonly IStageCreator _stageCreator;
     private readonly IUserInput _userInput;
     private readonly PlayerDispatcher _playerDispatcher;
@@ -59,11 +60,12 @@ public sealed class GamePresenter : IInGameController, IStartable, IDisposable
     private int _restEnemyCount;
     private bool _disposed;
 
-    public GamePresenter(IStageCreator stageCreator, IUserInput userInput, PlayerDispatcher playerDispatcher,
+    public GamePresenter(EngineContext engine, IStageCreator stageCreator, IUserInput userInput, PlayerDispatcher playerDispatcher,
         StageDispatcher stageDispatcher, EnemyDispatcher enemyDispatcher, BulletDispatcher bulletDispatcher,
         RescuerDispatcher rescuerDispatcher, ClearParticlePresenter clearParticlePresenter, GameCameraView gameCameraView,
         TutorialFingerView tutorialFingerView, UIOutGameView uiOutGameView, DebugFingerView debugFingerView)
     {
+        _engine = engine;
         _stageCreator = stageCreator;
         _userInput = userInput;
         _playerDispatcher = playerDispatcher;
@@ -95,7 +97,7 @@ public sealed class GamePresenter : IInGameController, IStartable, IDisposable
     /// <summary>The enemies' presenters in creation order.</summary>
     public IReadOnlyList<IStageTargetPresenter> EnemyPresenters => _enemyPresenters;
 
-    private static EngineContext Engine => EngineContext.Current;
+    private EngineContext Engine => _engine;
 
     public void Start()
     {
@@ -386,7 +388,7 @@ public sealed class GamePresenter : IInGameController, IStartable, IDisposable
 
     private bool IsPlaying => _status.Value is Define.kInGameStatus.Playing or Define.kInGameStatus.CantTouchPlaying;
 
-    private static bool IsOnlyScene => Engine.Scenes.SceneCount == 1;
+    private bool IsOnlyScene => Engine.Scenes.SceneCount == 1;
 
     private void After(float seconds, Action action)
     {
@@ -394,7 +396,7 @@ public sealed class GamePresenter : IInGameController, IStartable, IDisposable
         _disposableBag.Add(Observable.Timer(TimeSpan.FromSeconds(seconds), Engine.TimeProvider).Subscribe(_ => action()));
     }
 
-    private static void SafeDispose(IDisposable? disposable)
+    private void SafeDispose(IDisposable? disposable)
     {
         if (disposable == null) return;
         try

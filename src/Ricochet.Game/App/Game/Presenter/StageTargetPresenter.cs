@@ -112,7 +112,7 @@ public sealed class StageTargetPresenter : IStageTargetPresenter, IStageTargetVi
     {
         _status = kStatus.Playing;
         if (!_needShoot) return;
-        _disposableBag.Add(Observable.EveryUpdate().Subscribe(_ =>
+        _disposableBag.Add(Observable.EveryUpdate(_bodyObject!.Engine.FrameProvider).Subscribe(_ =>
         {
             if (_status == kStatus.Playing) DrawGuideLine();
         }));

@@ -30,8 +30,6 @@ public sealed class CalcPredictedPathService : ICalcPredictedPathService
 
     public CalcPredictedPathService(EngineContext engine) => _engine = engine;
 
-    public CalcPredictedPathService() : this(EngineContext.Current) { }
-
     public float Reach => _engine.Application.IsDevelopmentBuild ? DevelopmentReach : ReleaseReach;
 
     /// <remarks>Runs every frame of a drag from the first one on: compiled fully optimised at once.</remarks>

@@ -107,6 +107,7 @@ public sealed class InGameScope : Component
             services.AddScoped<StageCreator>();
             services.AddScoped<IStageCreator>(sp => sp.GetRequiredService<StageCreator>());
         }
+        services.AddSingleton(Engine);
         foreach (var field in SceneComponentFields) services.AddSingleton(field.FieldType, field.GetValue(this)!);
         services.AddSingleton<IUserInput>(_userInput!);
         services.AddScoped<GamePresenter>();

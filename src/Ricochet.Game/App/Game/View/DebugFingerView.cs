@@ -55,7 +55,7 @@ public class DebugFingerView : Component
     {
         if (!_need) return;
         Show();
-        var camera = _camera ?? Camera.Main;
+        var camera = _camera ?? RenderWorld.Of(Engine).MainCamera;
         if (camera == null) return;
         var distance = -camera.Transform.Position.Z;
         Marker.Transform.Position = camera.ScreenToWorldPoint(new Vector3(touchPosition.X, touchPosition.Y, distance));
