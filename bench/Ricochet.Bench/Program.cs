@@ -18,7 +18,7 @@ public static class Program
         new("frame-loop", "frame loop, 1,000 updating objects, against a plain loop of virtual calls doing the same updates", FrameLoopSuite.RunQuick, typeof(FrameLoopSuite)),
         new("predicted-path", "shot path bouncing 51 times between two walls, without and with 52 bodies on the stage, against bare Jitter2's tree", PredictedPathSuite.RunQuick, null),
         new("ingame-frame", "one headless in-game frame while the shooter aims on the richest stage: median time and bytes per frame", InGameFrameSuite.RunQuick, null),
-        new("physics-step", "one fixed step of a live stage-sized scene (30 blocks, two ragdolls, kept moving) against bare Jitter2 stepping the same scene", PhysicsStepSuite.RunQuick, null),
+        new("physics-step", "one fixed step of a live stage-sized scene (30 blocks, two ragdolls, kept moving) against bare Jitter2 stepping the same scene, and bare Jitter2 with its own pair table against the fitted one", PhysicsStepSuite.RunQuick, null),
         new("window-cpu", "processor seconds of 600 frames at 60 fps in a window on the richest stage against a bare raylib loop drawing the same meshes; needs a display (xvfb-run)", WindowCpuSuite.Run, null),
         new("startup", "cold start of Ricochet --headless --frames 1 against an empty console program built the same way", StartupSuite.Run, null),
         new(StageTransitionSuite.Name, "from the move to the next stage to that stage ready to uncover (unload, load, compose, prepare) on the richest stage, without the cover tweens: median time, and managed heap growth over 100 transitions", StageTransitionSuite.RunQuick, null),

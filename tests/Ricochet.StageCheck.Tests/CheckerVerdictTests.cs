@@ -126,8 +126,25 @@ public sealed class CheckerVerdictTests
     {
         var serial = new StringWriter();
         var parallel = new StringWriter();
+        // The run in workers plays nothing in this process, so it goes on while this process plays the same stages itself.
+        int? workersExit = null;
+        Exception? workersFault = null;
+        var inWorkers = new Thread(() =>
+        {
+            try
+            {
+                workersExit = Program.Run(new[] { "--jobs", "2", Paths.Fixture("Props") }, parallel, new StringWriter());
+            }
+            catch (Exception e)
+            {
+                workersFault = e;
+            }
+        });
+        inWorkers.Start();
         Assert.Equal(Program.ExitCleared, Program.Run(new[] { "--jobs", "1", Paths.Fixture("Props") }, serial, new StringWriter()));
-        Assert.Equal(Program.ExitCleared, Program.Run(new[] { "--jobs", "2", Paths.Fixture("Props") }, parallel, new StringWriter()));
+        inWorkers.Join();
+        Assert.Null(workersFault);
+        Assert.Equal(Program.ExitCleared, workersExit);
 
         Assert.Equal(serial.ToString(), parallel.ToString());
         Assert.Contains("all 2 stages can be cleared", parallel.ToString());
@@ -138,6 +155,30 @@ public sealed class CheckerVerdictTests
         var report = new StageChecker().Check(cases[1]);
         var back = StageRuns.FromVerdict(cases[1], System.Text.Json.JsonSerializer.Deserialize<StageRuns.Verdict>(StageRuns.ToJson(StageRuns.ToVerdict(2, report)))!);
         Assert.Equal(report.Line(), back.Line());
+
+        // One worker handed both stages, the second first, checks them in turn, and the order changes no verdict.
+        var served = new StringWriter();
+        Assert.Equal(Program.ExitCleared, Program.Run(new[] { Program.WorkerFlag, Paths.Fixture("Props") }, served, new StringWriter(), new StringReader("2\n1\n")));
+        var verdicts = served.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => System.Text.Json.JsonSerializer.Deserialize<StageRuns.Verdict>(l)!).ToList();
+        Assert.Equal(new[] { 2, 1 }, verdicts.Select(v => v.Index));
+        Assert.Equal(report.Line(), StageRuns.FromVerdict(cases[1], verdicts[0]).Line());
+        var lines = serial.ToString().Split('\n');
+        Assert.Contains(StageRuns.FromVerdict(cases[0], verdicts[1]).Line(), lines.Select(l => l.TrimEnd('\r')));
+    }
+
+    [Theory]
+    [InlineData("3")]
+    [InlineData("0")]
+    [InlineData("first")]
+    public void A_worker_handed_a_stage_number_it_does_not_have_stops_with_2_and_says_why(string number)
+    {
+        var errors = new StringWriter();
+        var output = new StringWriter();
+        Assert.Equal(Program.ExitBadArguments, Program.Run(new[] { Program.WorkerFlag, Paths.Fixture("Props") }, output, errors, new StringReader(number + "\n1\n")));
+        Assert.Contains($"'{number}' is not a stage number from 1 to 2", errors.ToString());
+        // Nothing was played for the number, nor for the one after it.
+        Assert.Equal("", output.ToString());
     }
 
     [Theory]

@@ -5,7 +5,10 @@ using Xunit.Abstractions;
 
 namespace Ricochet.StageCheck.Tests;
 
-/// <summary>The shipped stage list played once with the game's rules, spread over worker processes.</summary>
+/// <summary>
+/// The shipped stage list played once with the game's rules, in worker processes only: nothing of the game runs in this
+/// process, so the run goes on beside the tests that play here.
+/// </summary>
 public sealed class ShippedRun
 {
     public ShippedRun()
@@ -13,7 +16,7 @@ public sealed class ShippedRun
         Assert.True(StageCollector.TryCollect(new[] { Paths.ShippedContent }, kPlayerType.Hunter, kEnemyType.Soldier, out var cases, out var error), error);
         Cases = cases;
         var options = new Program.Options();
-        Reports = StageRuns.Check(cases.Select((c, i) => (i + 1, c)).ToList(), new[] { Paths.ShippedContent }, options, StageRuns.DefaultJobs);
+        Reports = StageRuns.InWorkers(cases.Select((c, i) => (i + 1, c)).ToList(), new[] { Paths.ShippedContent }, options, StageRuns.DefaultJobs);
     }
 
     public IReadOnlyList<StageCase> Cases { get; }
@@ -28,8 +31,12 @@ public sealed class ShippedRun
 /// The shipped stages: every one clears, the first ones are gentle, the curve rises, no stage's idea is side-stepped and
 /// no shot can start inside a wall.
 /// </summary>
+[Collection(Name)]
 public sealed class ShippedStagesTests(ShippedRun run, ITestOutputHelper output) : IClassFixture<ShippedRun>
 {
+    /// <summary>Its own collection, beside the one of the tests that play in this process.</summary>
+    public const string Name = "Shipped stages in worker processes";
+
     /// <summary>Stages at the start of the list that must clear with one forgiving shot.</summary>
     public const int GentleStages = 10;
 

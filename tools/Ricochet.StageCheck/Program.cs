@@ -14,6 +14,9 @@ public static class Program
     public const int ExitNotCleared = 1;
     public const int ExitBadArguments = 2;
 
+    /// <summary>Runs the tool as a worker of a parallel run.</summary>
+    public const string WorkerFlag = "--worker";
+
     public const string Usage = """
         Usage: Ricochet.StageCheck [options] [PATH...]
 
@@ -29,6 +32,8 @@ public static class Program
           --only N          check only the N-th stage found (repeatable)
           --jobs N          stages checked at once, each in a worker process (default: half the processors, at most 6)
           --json            print each verdict as one JSON line (what a worker reports)
+          --worker          check the stages whose numbers arrive on standard input, one a line, printing each
+                            verdict as one JSON line, until the input ends (what a parallel run starts)
           --verbose         print every play-out (checks one stage at a time)
           --help            show this text
 
@@ -41,9 +46,10 @@ public static class Program
         Exit code: 0 every stage clears, 1 a stage cannot be cleared or loaded, 2 bad arguments.
         """;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, Console.In);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    /// <param name="input">Where a worker reads its stage numbers; standard input when null.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, TextReader? input = null)
     {
         if (!TryParse(args, out var options, out var error))
         {
@@ -73,6 +79,7 @@ public static class Program
             return ExitBadArguments;
         }
         var chosen = cases.Select((c, i) => (Index: i + 1, Case: c)).ToList();
+        if (options.Worker) return Serve(chosen, options, input ?? Console.In, output, errors);
         if (options.Only.Count > 0)
         {
             var bad = options.Only.FirstOrDefault(n => n > cases.Count);
@@ -109,6 +116,27 @@ public static class Program
         return failed == 0 ? ExitCleared : ExitNotCleared;
     }
 
+    /// <summary>
+    /// The worker's loop: checks each stage whose number arrives on <paramref name="input"/>, in this one process, and
+    /// prints its verdict as a JSON line, until the input ends. A number out of range is a bad argument.
+    /// </summary>
+    private static int Serve(IReadOnlyList<(int Index, StageCase Case)> cases, Options options, TextReader input, TextWriter output, TextWriter errors)
+    {
+        var checker = new StageChecker(StageRuns.Limits(options));
+        while (input.ReadLine() is { } line)
+        {
+            if (line.Trim().Length == 0) continue;
+            if (!int.TryParse(line.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > cases.Count)
+            {
+                errors.WriteLine($"Ricochet.StageCheck: '{line.Trim()}' is not a stage number from 1 to {cases.Count.ToString(CultureInfo.InvariantCulture)}");
+                return ExitBadArguments;
+            }
+            output.WriteLine(StageRuns.ToJson(StageRuns.ToVerdict(n, checker.Check(cases[n - 1].Case))));
+            output.Flush();
+        }
+        return ExitCleared;
+    }
+
     public sealed record Options
     {
         public List<string> Paths { get; } = new();
@@ -118,6 +146,7 @@ public static class Program
         /// <summary>Stages checked at once; the default when null.</summary>
         public int? Jobs { get; set; }
         public bool Json { get; set; }
+        public bool Worker { get; set; }
         public kPlayerType Player { get; set; } = kPlayerType.Hunter;
         public kEnemyType Enemy { get; set; } = kEnemyType.Soldier;
         public bool Verbose { get; set; }
@@ -146,6 +175,9 @@ public static class Program
                     break;
                 case "--json":
                     options.Json = true;
+                    break;
+                case WorkerFlag:
+                    options.Worker = true;
                     break;
                 case "--max-shots" or "--attempts" or "--only" or "--jobs":
                     {

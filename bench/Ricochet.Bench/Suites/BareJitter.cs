@@ -16,20 +16,25 @@ namespace Ricochet.Bench.Suites;
 /// own with plain Jitter2 shapes and constraints and stepped with no engine around it. Bodies, shapes,
 /// poses, velocities, materials, damping, masses and the world's solver settings are copied from the engine's world;
 /// joints are built from the engine's joint components the way the engine builds them, and jointed bodies do not
-/// collide, as in the engine.
+/// collide, as in the engine. Its broad phase's pair table is fitted before each step as the engine's is
+/// (<see cref="PairTable"/>), unless it is built to show Jitter2's own table.
 /// </summary>
 internal sealed class BareJitter : IDisposable
 {
     private readonly Dictionary<RigidBody, RigidBody> _mirrorOf = new();
+    private readonly PairTable? _pairTable;
+
+    private BareJitter(bool fitPairTable) => _pairTable = fitPairTable ? new PairTable(World.DynamicTree) : null;
 
     public World World { get; } = new();
 
     /// <summary>The bare body of each engine rigid body, in the order given.</summary>
     public List<RigidBody> Bodies { get; } = new();
 
-    public static BareJitter Mirror(PhysicsWorld engine, IReadOnlyList<Rigidbody> rigidbodies, IReadOnlyList<Joint> joints)
+    public static BareJitter Mirror(PhysicsWorld engine, IReadOnlyList<Rigidbody> rigidbodies, IReadOnlyList<Joint> joints,
+        bool fitPairTable = true)
     {
-        var bare = new BareJitter();
+        var bare = new BareJitter(fitPairTable);
         var source = engine.JitterWorld;
         var world = bare.World;
         world.SolveMode = source.SolveMode;
@@ -76,7 +81,11 @@ internal sealed class BareJitter : IDisposable
         return bare;
     }
 
-    public void Step(float dt) => World.Step(dt, multiThread: false);
+    public void Step(float dt)
+    {
+        _pairTable?.Fit();
+        World.Step(dt, multiThread: false);
+    }
 
     public int AwakeCount()
     {

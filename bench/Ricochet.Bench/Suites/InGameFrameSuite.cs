@@ -1,15 +1,10 @@
 using System.Numerics;
 using App.Core.Const;
-using App.Core.Controller;
 using App.Core.Service;
 using App.Game.Const;
 using App.Game.Presenter;
 using Ricochet.Engine.Core;
-using R3;
 using Ricochet.Engine.Hosting;
-using Ricochet.Engine.Scenes;
-using Ricochet.Engine.Services;
-using Ricochet.Game.Content;
 using Ricochet.Game.Content.Scenes;
 using Ricochet.Game.Content.Stages;
 using Ricochet.Game.Headless;
@@ -167,41 +162,4 @@ public static class InGameFrameSuite
         }
         return best;
     }
-}
-
-/// <summary>
-/// The shipped stage with the most enemies, hostages, objects and walls, started through the game controller as the
-/// game starts it: <see cref="Begin"/> configures the game and loads the main scene, <see cref="LoadInGame"/> (a frame
-/// later) adds the in-game scene; the controller prepares and starts play once it is located.
-/// </summary>
-internal sealed class RichestStageSession
-{
-    public int FrameNo { get; private init; }
-    public int Pieces { get; private init; }
-    public IInGameController? Controller { get; private set; }
-    private EngineContext _engine = null!;
-
-    public static RichestStageSession Begin(EngineContext engine)
-    {
-        GameServiceLocator.Reset();
-        var best = InGameFrameSuite.RichestStage(engine);
-        var session = new RichestStageSession { FrameNo = best.FrameNo, Pieces = best.Pieces, _engine = engine };
-        PlatformServices.RegisterStandIns(engine);
-        GameSetup.Configure(engine, new InGameScene.PlacedStage(best.FrameNo, kPlayerType.Hunter, kEnemyType.Soldier));
-        GameServiceLocator.OnLocatedGameController += () =>
-        {
-            var controller = GameServiceLocator.GetGameController()!;
-            controller.ObservableStatus.Subscribe(s =>
-            {
-                if (s == App.Core.Const.Define.kInGameStatus.PlayStart) controller.PlayStart();
-            });
-            controller.Prepare(1, false, () => { });
-            session.Controller = controller;
-        };
-        engine.Scenes.Register("Main", _ => { });
-        engine.Scenes.LoadSceneAsync("Main");
-        return session;
-    }
-
-    public void LoadInGame() => _engine.Scenes.LoadSceneAsync(InGameScene.Name, LoadSceneMode.Additive);
 }

@@ -9,6 +9,10 @@ namespace Ricochet.Bench.Suites;
 /// One fixed physics step of a live stage-sized scene: 30 dynamic blocks and two ragdolls of 11 limbs (52 bodies) in
 /// a closed box, each body kicked upwards at its own moment every 40 steps so that the scene never settles. The same
 /// scene built in a bare Jitter2 world and kicked alike is stepped in alternating batches in the same run.
+/// The steps after the timing, whose bytes are <c>alloc-later</c>, are the measured calls of <c>--alloc-profile</c>;
+/// <c>pair-slots</c> is the size of the broad phase's pair table the steps walk. Last, the bare step with that table
+/// fitted and a bare step with Jitter2's own table are timed against each other in alternating batches of their own
+/// (<c>fitted-raw-median</c>, <c>unfitted-raw-median</c>, <c>fit-ratio</c>).
 /// </summary>
 public static class PhysicsStepSuite
 {
@@ -33,18 +37,7 @@ public static class PhysicsStepSuite
             }
             world.FixedStep(dt);
         }
-        void BareStep()
-        {
-            var step = bareSteps++;
-            for (var i = 0; i < bare.Bodies.Count; i++)
-            {
-                if (!Kicked(step, i, out var kick)) continue;
-                var body = bare.Bodies[i];
-                body.Velocity += kick;
-                body.SetActivationState(true);
-            }
-            bare.Step(dt);
-        }
+        void BareStep() => KickAndStep(bare, bareSteps++, dt);
 
         // The start of play: the first steps of a fresh process, code not yet tiered up, pools filling.
         var start = QuickMeasure.Start(EngineStep, 30);
@@ -65,6 +58,7 @@ public static class PhysicsStepSuite
         var bareAwake = 0.0;
         const int Sampled = 200;
         var solverSteady = world.SolverAllocatedBytes;
+        AllocationMarkers.Begin();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Sampled; i++)
         {
@@ -72,12 +66,19 @@ public static class PhysicsStepSuite
             awake += AwakeCount(bodies);
         }
         var later = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)Sampled;
+        AllocationMarkers.End();
         var laterSolver = (world.SolverAllocatedBytes - solverSteady) / (double)Sampled;
         for (var i = 0; i < Sampled; i++)
         {
             BareStep();
             bareAwake += bare.AwakeCount();
         }
+
+        // Jitter2 stepping the same scene with its own pair table, against the fitted one (see PairTable).
+        using var unfitted = BareJitter.Mirror(world, bodies, joints, fitPairTable: false);
+        long unfittedSteps = 0;
+        var (fittedRaw, unfittedRaw) = QuickMeasure.Interleaved(BareStep, () => KickAndStep(unfitted, unfittedSteps++, dt),
+            batches: quick ? 31 : 101, callsPerBatch: 20, minWarmupSeconds: quick ? 1.0 : 2);
 
         yield return ("bodies", bodies.Count, "");
         yield return ("on-stage", bodies.Count(b => b.Position.Y > -1f && MathF.Abs(b.Position.X) < 4f && MathF.Abs(b.Position.Z) < 2.5f), "");
@@ -90,6 +91,22 @@ public static class PhysicsStepSuite
         yield return ("alloc-first-touch", firstTouch, "B/step");
         yield return ("alloc-later", later, "B/step");
         yield return ("alloc-later-jitter2", laterSolver, "B/step");
+        yield return ("pair-slots", world.JitterWorld.DynamicTree.HashSetInfo.TotalSize, "");
+        yield return ("fitted-raw-median", fittedRaw, "us");
+        yield return ("unfitted-raw-median", unfittedRaw, "us");
+        yield return ("fit-ratio", fittedRaw / unfittedRaw, "");
+    }
+
+    private static void KickAndStep(BareJitter bare, long step, float dt)
+    {
+        for (var i = 0; i < bare.Bodies.Count; i++)
+        {
+            if (!Kicked(step, i, out var kick)) continue;
+            var body = bare.Bodies[i];
+            body.Velocity += kick;
+            body.SetActivationState(true);
+        }
+        bare.Step(dt);
     }
 
     private static int AwakeCount(List<Rigidbody> bodies)

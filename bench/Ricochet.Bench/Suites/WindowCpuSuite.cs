@@ -1,11 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using App.Core.Const;
+using App.Game.Const;
+using App.Game.Presenter;
 using Raylib_cs;
 using Ricochet.Engine.Core;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Raylib;
 using Ricochet.Engine.Rendering;
+using Ricochet.Game.Content.Scenes;
+using Ricochet.Game.Headless;
 
 namespace Ricochet.Bench.Suites;
 
@@ -95,8 +100,8 @@ public static class WindowCpuSuite
 
     private static int RunGame(CpuMeter meter)
     {
-        RichestStageSession? stage = null;
-        EngineContext? engine = null;
+        HeadlessGame? game = null;
+        var playing = false;
         var meshes = 0;
         var exit = WindowHost.Run(new WindowHostOptions
         {
@@ -108,23 +113,26 @@ public static class WindowCpuSuite
             Engine = new EngineOptions { ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content") },
             FrameCallback = stats =>
             {
-                if (stats.Frame == 1) stage!.LoadInGame();
                 if (stats.Frame == WarmupFrames)
                 {
-                    meshes = RenderWorld.Of(engine!).Meshes.Count;
+                    playing = game!.Controller.IsRevealed && game.Controller.InGameController is GamePresenter;
+                    meshes = RenderWorld.Of(game.Engine).Meshes.Count;
                     meter.Start();
                 }
                 if (stats.Frame == WarmupFrames + MeasuredFrames) meter.Stop();
             },
-        }, e =>
-        {
-            engine = e;
-            stage = RichestStageSession.Begin(e);
-        });
+        }, e => game = HeadlessGame.OnEngine(e, RichestStageGame(e)));
+        game?.Dispose();
         if (exit != 0) throw new InvalidOperationException($"the window host exited with {exit}");
-        if (stage?.Controller == null) throw new InvalidOperationException("the stage did not load");
+        if (!playing) throw new InvalidOperationException("the stage was not uncovered by the end of the warm-up");
         return meshes;
     }
+
+    /// <summary>The game on the shipped stage with the most pieces (read through <paramref name="engine"/>), a Hunter against Soldiers.</summary>
+    private static HeadlessGameOptions RichestStageGame(EngineContext engine) => new()
+    {
+        Stages = new[] { new StageData(InGameScene.Name, InGameFrameSuite.RichestStage(engine).FrameNo, kPlayerType.Hunter, kEnemyType.Soldier) },
+    };
 
     private readonly record struct MeshDraw(PrimitiveMesh Mesh, Matrix4x4 World, Color Colour);
 
@@ -135,16 +143,21 @@ public static class WindowCpuSuite
         var draws = new List<MeshDraw>();
         Vector3 eye, target, up;
         float fov;
-        using (var host = new HeadlessHost(new EngineOptions { ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content") }))
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        HeadlessGameOptions options;
+        using (var probe = new HeadlessHost(new EngineOptions { ContentDirectory = content })) options = RichestStageGame(probe.Engine);
+        using (var game = new HeadlessGame(options with
+               {
+                   ContentDirectory = content,
+                   Setup = e =>
+                   {
+                       e.Screen.Width = Width;
+                       e.Screen.Height = Height;
+                   },
+               }))
         {
-            host.Engine.Screen.Width = Width;
-            host.Engine.Screen.Height = Height;
-            var stage = RichestStageSession.Begin(host.Engine);
-            host.Step();
-            stage.LoadInGame();
-            if (!host.RunUntil(() => stage.Controller != null, 120)) throw new InvalidOperationException("the stage did not load");
-            host.Run(WarmupFrames);
-            var world = RenderWorld.Of(host.Engine);
+            game.Host.Run(WarmupFrames);
+            var world = RenderWorld.Of(game.Engine);
             foreach (var m in world.Meshes)
             {
                 if (!m.Visible || !m.Enabled || !m.SceneObject.ActiveInHierarchy) continue;

@@ -12,10 +12,11 @@ namespace Ricochet.Engine.Physics;
 /// <summary>
 /// The physics module of an engine: rigid bodies, colliders, joints, queries and contact events on Jitter2.
 /// <para>Each fixed step, in order: transforms moved by game code are copied to their bodies (teleport) and
-/// kinematic move targets become velocities; pending joints are built; the world is stepped single-threaded in
-/// deterministic solve mode; dynamic and kinematic bodies write their poses back to their transforms (parents
-/// first); contact starts and trigger entries found in the step are dispatched to the components of the objects
-/// involved (<see cref="Component.OnCollisionEnter"/>, <see cref="Component.OnTriggerEnter"/>).</para>
+/// kinematic move targets become velocities; pending joints are built; the broad phase's pair table is sized to its
+/// pairs (<see cref="PairTable"/>); the world is stepped single-threaded in deterministic solve mode; dynamic and
+/// kinematic bodies write their poses back to their transforms (parents first); contact starts and trigger entries
+/// found in the step are dispatched to the components of the objects involved
+/// (<see cref="Component.OnCollisionEnter"/>, <see cref="Component.OnTriggerEnter"/>).</para>
 /// <para>Trigger colliders never take part in contact solving; their overlaps are tested after each step.
 /// A trigger reports a collider once per entry, as long as at least one of the two moves with a rigid body.</para>
 /// </summary>
@@ -32,6 +33,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly Dictionary<PairKey, int> _jointedBodies = new();
     private readonly List<Collider> _colliderBuffer = new();
     private readonly List<Collider> _rebuildBuffer = new();
+    private readonly PairTable _pairTable;
     private long _nextColliderId;
     private bool _disposed;
 
@@ -40,10 +42,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _engine = engine;
         _world = new JWorld
         {
+            // Contacts solved in an order of their own, not the order they were found in: reproducible stage checks,
+            // and a fitted pair table that leaves every result as it was.
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.BroadPhaseFilter = new PairFilter(this);
+        _pairTable = new PairTable(_world.DynamicTree);
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -85,6 +90,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         // costs Jitter2 tens of microseconds even for an empty world, is left out, as on menus.
         if (_rigidbodies.Count > 0)
         {
+            _pairTable.Fit();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(deltaTime, multiThread: false);
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

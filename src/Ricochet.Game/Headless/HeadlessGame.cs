@@ -74,7 +74,8 @@ public sealed record HeadlessGameOptions
 /// The whole game played headless, as a player plays it: the real content, the main scene with its game controller and
 /// screens, stage scenes loaded by the controller, the ad and analytics managers. Stages start through the game
 /// controller; aiming and firing go through the scripted mouse (a drag turns the aim, a short touch fires), with the
-/// game's own tap rule and drag rate. Tests, the stage checker, the soak and the benchmarks play through it.
+/// game's own tap rule and drag rate. Tests, the stage checker, the soak and the benchmarks play through it; a window
+/// bench sets the same game up on its window's engine (<see cref="OnEngine"/>).
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -101,22 +102,41 @@ public sealed class HeadlessGame : IDisposable
     private Vector2 _pointer;
     private readonly float _touchHeight;
 
-    public HeadlessGame(HeadlessGameOptions? options = null)
+    public HeadlessGame(HeadlessGameOptions? options = null) : this(null, options ?? new HeadlessGameOptions())
     {
-        options ??= new HeadlessGameOptions();
-        Log = options.Log ?? new MemoryLog();
+    }
+
+    /// <summary>
+    /// The same game on <paramref name="engine"/>, an engine a window host made and whose own frame loop runs the frames:
+    /// the game's setup, the ad and analytics managers and the main scene, opening on <see cref="HeadlessGameOptions.StartStage"/>
+    /// when the loop runs. The engine options of <paramref name="options"/> (content, log, seed, saved data) are the
+    /// engine's own here, and <see cref="HeadlessGameOptions.Reveal"/> does not apply. What steps frames itself (the
+    /// waits, the hands, <see cref="Host"/>) is for a headless game alone; the rest reads the game as it runs. Call it
+    /// in the host's setup, before the first frame.
+    /// </summary>
+    public static HeadlessGame OnEngine(EngineContext engine, HeadlessGameOptions? options = null) =>
+        new(engine ?? throw new ArgumentNullException(nameof(engine)), options ?? new HeadlessGameOptions());
+
+    private HeadlessGame(EngineContext? given, HeadlessGameOptions options)
+    {
         GameServiceLocator.Reset();
-        var engineOptions = new EngineOptions
+        if (given == null)
         {
-            RethrowComponentExceptions = options.RethrowComponentExceptions,
-            Log = Log,
-            IsDevelopmentBuild = options.Development,
-            ContentDirectory = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"),
-            PersistentDataPath = options.PersistentDataPath,
-        };
-        if (options.RandomSeed is { } seed) engineOptions.RandomSeed = seed;
-        Host = new HeadlessHost(engineOptions);
-        var engine = Host.Engine;
+            Log = options.Log ?? new MemoryLog();
+            var engineOptions = new EngineOptions
+            {
+                RethrowComponentExceptions = options.RethrowComponentExceptions,
+                Log = Log,
+                IsDevelopmentBuild = options.Development,
+                ContentDirectory = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"),
+                PersistentDataPath = options.PersistentDataPath,
+            };
+            if (options.RandomSeed is { } seed) engineOptions.RandomSeed = seed;
+            _host = new HeadlessHost(engineOptions);
+        }
+        Engine = given ?? _host!.Engine;
+        Log ??= Engine.Log;
+        var engine = Engine;
         foreach (var (frameNo, text) in options.StageTexts ?? new Dictionary<int, string>())
         {
             engine.Resources.SetText(StageDispatcher.ResourceName(frameNo), text);
@@ -148,14 +168,20 @@ public sealed class HeadlessGame : IDisposable
         // Heard before the game controller hears it, so that every status is recorded in the order it is published.
         GameServiceLocator.OnLocatedGameController += OnLocated;
         engine.Scenes.LoadSceneAsync(MainScene.Name);
+        // On a window's engine the main scene opens with the window's first frame; the controller is looked up then.
+        if (_host == null) return;
         Host.Step();
-        Controller = MainScene.Controller(engine) ?? throw new InvalidOperationException("the main scene has no game controller");
+        _controller = MainScene.Controller(engine) ?? throw new InvalidOperationException("the main scene has no game controller");
         if (options.Reveal) WaitForReveal();
     }
 
-    public HeadlessHost Host { get; }
+    private readonly HeadlessHost? _host;
+    private GameController? _controller;
 
-    public EngineContext Engine => Host.Engine;
+    /// <summary>The headless host that runs this game's frames; a game on a window's engine has none.</summary>
+    public HeadlessHost Host => _host ?? throw new InvalidOperationException("the game runs on a window's engine, whose frame loop runs the frames");
+
+    public EngineContext Engine { get; }
 
     public ILog Log { get; }
 
@@ -165,7 +191,8 @@ public sealed class HeadlessGame : IDisposable
 
     public AdManager AdManager { get; }
 
-    public GameController Controller { get; }
+    public GameController Controller =>
+        _controller ??= MainScene.Controller(Engine) ?? throw new InvalidOperationException("the main scene has not opened yet");
 
     public OutGameController OutGame => Controller.OutGame!;
 
@@ -535,7 +562,8 @@ public sealed class HeadlessGame : IDisposable
     {
         GameServiceLocator.OnLocatedGameController -= OnLocated;
         _watch?.Dispose();
-        Host.Dispose();
+        // A window's engine is its host's to dispose.
+        _host?.Dispose();
         GameServiceLocator.Reset();
     }
 }

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ricochet.Engine.Physics;
+
+namespace Ricochet.Engine.Tests.Physics;
+
+public class PairTableTests
+{
+    private const float Dt = 1f / 60f;
+    private const int JitterMinimumSlots = 16384;
+
+    [Fact]
+    public void Fitted_table_steps_bit_for_bit_like_jitter2s_own_and_follows_the_pairs_as_they_grow()
+    {
+        Assert.True(PairTable.Supported, "Jitter2's pair table is no longer found: the broad phase walks 16,384 slots each step again");
+        using var plain = Pit();
+        using var fitted = Pit();
+        var table = new PairTable(fitted.DynamicTree);
+        var plainBodies = Pile(plain, 8, 1f);
+        var fittedBodies = Pile(fitted, 8, 1f);
+
+        for (var i = 0; i < 60; i++) StepBoth(plain, fitted, table);
+        Assert.Equal(PairTable.MinimumSlots, fitted.DynamicTree.HashSetInfo.TotalSize);
+        AssertSameState(plain, fitted, plainBodies, fittedBodies, "after the first pile settled");
+
+        // Fifteen times the bodies dropped in: the pairs outgrow the small table, Jitter2 grows it, it is fitted again.
+        plainBodies.AddRange(Pile(plain, 120, 3f));
+        fittedBodies.AddRange(Pile(fitted, 120, 3f));
+        for (var i = 0; i < 240; i++) StepBoth(plain, fitted, table);
+        var (slots, count) = fitted.DynamicTree.HashSetInfo;
+        Assert.InRange(count, PairTable.MinimumSlots / 2 + 1, int.MaxValue);
+        Assert.InRange(slots, 2 * count, JitterMinimumSlots / 2);
+        AssertSameState(plain, fitted, plainBodies, fittedBodies, "after the second pile fell onto the first");
+    }
+
+    [Fact]
+    public void The_engines_world_walks_a_fitted_table()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        for (var i = 0; i < 10; i++) scene.DynamicBox($"box{i}", new Vector3(i * 1.2f - 6, 0.5f, 0), Vector3.One);
+        var tree = scene.World.JitterWorld.DynamicTree;
+        Assert.Equal(JitterMinimumSlots, tree.HashSetInfo.TotalSize);
+        scene.Host.Run(3);
+        Assert.Equal(PairTable.MinimumSlots, tree.HashSetInfo.TotalSize);
+        Assert.True(tree.HashSetInfo.Count > 0);
+    }
+
+    private static void StepBoth(World plain, World fitted, PairTable table)
+    {
+        plain.Step(Dt, multiThread: false);
+        table.Fit();
+        fitted.Step(Dt, multiThread: false);
+    }
+
+    private static void AssertSameState(World plain, World fitted, List<RigidBody> a, List<RigidBody> b, string when)
+    {
+        // A pile that never touched would prove nothing.
+        var contacts = plain.RawData.ActiveContacts.Length + plain.RawData.InactiveContacts.Length;
+        Assert.True(contacts >= a.Count, $"{when}: {contacts} contacts, too few to compare");
+        Assert.Equal(contacts, fitted.RawData.ActiveContacts.Length + fitted.RawData.InactiveContacts.Length);
+        for (var i = 0; i < a.Count; i++)
+        {
+            Vector3 pa = a[i].Position, pb = b[i].Position;
+            Quaternion qa = a[i].Orientation, qb = b[i].Orientation;
+            if (pa != pb || qa != qb) Assert.Fail($"{when}: body {i} at {pa} {qa} without fitting, {pb} {qb} fitted");
+        }
+    }
+
+    /// <summary>A closed pit of four high walls on a floor, in the deterministic solve mode the engine steps in.</summary>
+    private static World Pit()
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic };
+        Static(world, new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12));
+        Static(world, new Vector3(-6, 10, 0), new Vector3(1, 20, 12));
+        Static(world, new Vector3(6, 10, 0), new Vector3(1, 20, 12));
+        Static(world, new Vector3(0, 10, -6), new Vector3(12, 20, 1));
+        Static(world, new Vector3(0, 10, 6), new Vector3(12, 20, 1));
+        return world;
+    }
+
+    private static void Static(World world, Vector3 at, Vector3 size)
+    {
+        var body = world.CreateRigidBody();
+        body.Position = at;
+        body.AddShape(new BoxShape(size));
+        body.MotionType = MotionType.Static;
+    }
+
+    /// <summary><paramref name="count"/> boxes and spheres in layers of 36 from <paramref name="height"/> up, each turned and moving its own way.</summary>
+    private static List<RigidBody> Pile(World world, int count, float height)
+    {
+        var bodies = new List<RigidBody>();
+        for (var i = 0; i < count; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.Position = new JVector(-4.6f + (i % 6) * 1.75f + (i / 36) * 0.3f, height + (i / 36) * 1.3f, -4.6f + (i / 6 % 6) * 1.75f);
+            body.Orientation = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationY(0.3f * i));
+            body.AddShape(i % 3 == 0 ? new SphereShape(0.5f) : new BoxShape(0.9f));
+            body.Velocity = new JVector((i % 5 - 2) * 0.7f, 0, (i % 7 - 3) * 0.5f);
+            bodies.Add(body);
+        }
+        return bodies;
+    }
+}
