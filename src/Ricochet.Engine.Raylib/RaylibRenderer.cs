@@ -68,7 +68,7 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
         DrewIntoWindow = DrawIntoWindow;
         if (!DrewIntoWindow) Raylib_cs.Raylib.BeginTextureMode(_target);
         var camera = world.MainCamera;
-        Raylib_cs.Raylib.ClearBackground(camera != null ? RaylibConvert.Colour(camera.ClearColor) : new Color(24, 26, 32, 255));
+        OpenGl.ClearAll(camera != null ? RaylibConvert.Colour(camera.ClearColor) : new Color(24, 26, 32, 255));
         if (camera != null) DrawScene(world, camera);
         var mouse = _engine.Input.MousePosition;
         _ui.Draw(events, _target.Texture.Height, new Vector2(mouse.X, mouse.Y));

@@ -1,53 +1,20 @@
 using System.Numerics;
 using Raylib_cs;
 using Ricochet.Engine.Rendering;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Ricochet.Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D part of a frame: primitive meshes lit by the directional light (a small Lambert shader with
-/// ambient and emission), polylines as camera-facing strips and particles as camera-facing quads.
+/// Draws the 3D part of a frame: primitive meshes lit by the directional light (Lambert with ambient, a little light
+/// from above and emission, worked out per vertex), in instanced batches (<see cref="MeshInstances"/>); polylines as
+/// camera-facing strips and particles as camera-facing quads.
 /// <para>Closed meshes are drawn with back faces culled (front faces for mirrored transforms); planes show both
 /// sides. Spheres and capsules come in three tessellations, picked by their size on screen so that the outline
 /// stays within about a pixel of the round shape.</para>
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : IDisposable
 {
-    private const string VertexShader = @"#version 330
-in vec3 vertexPosition;
-in vec3 vertexNormal;
-uniform mat4 mvp;
-uniform mat4 matModel;
-uniform mat4 matNormal;
-out vec3 fragNormal;
-void main() {
-    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}";
-
-    private const string FragmentShader = @"#version 330
-in vec3 fragNormal;
-uniform vec4 colDiffuse;
-uniform vec3 lightDir;
-uniform vec3 lightColor;
-uniform vec3 ambient;
-uniform vec3 emission;
-uniform float unlit;
-out vec4 finalColor;
-void main() {
-    vec3 n = normalize(fragNormal);
-    float d = max(dot(n, -lightDir), 0.0);
-    float rim = 0.12 * max(dot(n, vec3(0.0, 1.0, 0.0)), 0.0);
-    vec3 lit = colDiffuse.rgb * (ambient + lightColor * d + rim);
-    vec3 c = mix(lit, colDiffuse.rgb, unlit) + emission;
-    finalColor = vec4(c, colDiffuse.a);
-}";
-
-    private readonly Shader _shader;
-    private readonly int _locLightDir, _locLightColour, _locAmbient, _locEmission, _locUnlit;
-    private RlMaterial _material;
     // Round tessellations, coarsest first: rings, slices, and the projected radius in pixels up to which each is used.
     internal static readonly (int Rings, int Slices, float MaxRadiusPixels)[] RoundLevels =
     {
@@ -56,38 +23,30 @@ void main() {
         (20, 24, float.PositiveInfinity),
     };
 
-    private readonly RlMesh _cube, _cylinder, _plane;
+    // Shapes, as indices into _shapes: box, plane, cylinder, then the spheres and the capsules coarsest first.
+    private const int BoxShape = 0, PlaneShape = 1, CylinderShape = 2, FirstSphereShape = 3;
+    private static readonly int FirstCapsuleShape = FirstSphereShape + RoundLevels.Length;
+
+    private readonly RlMesh[] _shapes;
+    private readonly MeshInstances _meshes;
     private readonly ParticleDrawer _particles;
-    private readonly RlMesh[] _spheres = new RlMesh[RoundLevels.Length];
-    private readonly RlMesh[] _capsules = new RlMesh[RoundLevels.Length];
     private Vector3 _eye;
     private Vector3 _forward;
     private float _pixelsPerUnit;
-    private Cull _cull;
-    private bool _uniformsSet;
-    private Vector3 _emission;
-    private float _unlit;
+    private Matrix4x4 _viewProjection;
 
     public SceneRenderer()
     {
-        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocation(_shader, "matModel");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib_cs.Raylib.GetShaderLocation(_shader, "matNormal");
-        _locLightDir = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColour = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambient");
-        _locEmission = Raylib_cs.Raylib.GetShaderLocation(_shader, "emission");
-        _locUnlit = Raylib_cs.Raylib.GetShaderLocation(_shader, "unlit");
-        _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _cube = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
+        _shapes = new RlMesh[FirstCapsuleShape + RoundLevels.Length];
+        _shapes[BoxShape] = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
+        _shapes[PlaneShape] = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _shapes[CylinderShape] = MeshGeometry.Cylinder(24).Upload();
         for (var i = 0; i < RoundLevels.Length; i++)
         {
-            _spheres[i] = MeshGeometry.Sphere(RoundLevels[i].Rings, RoundLevels[i].Slices).Upload();
-            _capsules[i] = MeshGeometry.Capsule(RoundLevels[i].Rings, RoundLevels[i].Slices).Upload();
+            _shapes[FirstSphereShape + i] = MeshGeometry.Sphere(RoundLevels[i].Rings, RoundLevels[i].Slices).Upload();
+            _shapes[FirstCapsuleShape + i] = MeshGeometry.Capsule(RoundLevels[i].Rings, RoundLevels[i].Slices).Upload();
         }
-        _cylinder = MeshGeometry.Cylinder(24).Upload();
-        _plane = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _meshes = new MeshInstances(_shapes);
         _particles = new ParticleDrawer();
     }
 
@@ -128,20 +87,21 @@ void main() {
             lightColour = new Vector3(0.8f);
         }
         var ambient = new Vector3(world.AmbientColor.R, world.AmbientColor.G, world.AmbientColor.B);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locLightDir, &lightDir, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locLightColour, &lightColour, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locAmbient, &ambient, ShaderUniformDataType.Vec3);
 
-        _uniformsSet = false;
-        _cull = Cull.Back;
-        SetCull(Cull.None);
-        foreach (var m in world.Meshes)
+        // The view and projection BeginMode3D (and a viewport of the camera's own) set up.
+        _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        _meshes.Clear();
+        var meshes = world.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
         {
+            var m = meshes[i];
             if (!m.Visible || !m.SceneObject.ActiveInHierarchy) continue;
-            DrawMesh(m);
+            AddMesh(m);
         }
-        SetCull(Cull.None);
-        Rlgl.DrawRenderBatchActive();
+        _meshes.Draw(lightDir, lightColour, ambient);
+        DrawCalls += _meshes.DrawCalls;
+        // Lines and particles face the camera: no culling for them.
+        Rlgl.DisableBackfaceCulling();
         foreach (var p in world.Polylines)
         {
             if (p.SceneObject.ActiveInHierarchy) DrawPolyline(p, camera);
@@ -154,39 +114,26 @@ void main() {
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        SetCull(Cull.Back);
+        // raylib's default state for what is drawn next.
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawMesh(MeshRenderer renderer)
+    private void AddMesh(MeshRenderer renderer)
     {
         var mat = renderer.Material;
-        var emission = mat.Emission is { } e ? new Vector3(e.R, e.G, e.B) * e.A : Vector3.Zero;
-        var unlit = mat.Unlit ? 1f : 0f;
-        // Most meshes share these values: the uniforms are set only when they change.
-        if (!_uniformsSet || emission != _emission)
-        {
-            Raylib_cs.Raylib.SetShaderValue(_shader, _locEmission, &emission, ShaderUniformDataType.Vec3);
-            _emission = emission;
-        }
-        if (!_uniformsSet || unlit != _unlit)
-        {
-            Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Float);
-            _unlit = unlit;
-        }
-        _uniformsSet = true;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.Colour(mat.Color);
         var world = renderer.Transform.LocalToWorldMatrix;
-        var closed = renderer.Mesh != PrimitiveMesh.Plane;
-        // A mirroring transform turns the winding around: its outside faces come out clockwise.
-        SetCull(!closed ? Cull.None : world.GetDeterminant() < 0f ? Cull.Front : Cull.Back);
-        switch (renderer.Mesh)
+        var shape = renderer.Mesh switch
         {
-            case PrimitiveMesh.Box: Submit(_cube, world); break;
-            case PrimitiveMesh.Sphere: Submit(_spheres[RoundLevel(world, _eye, _forward, _pixelsPerUnit)], world); break;
-            case PrimitiveMesh.Plane: Submit(_plane, world); break;
-            case PrimitiveMesh.Cylinder: Submit(_cylinder, world); break;
-            case PrimitiveMesh.Capsule: Submit(_capsules[RoundLevel(world, _eye, _forward, _pixelsPerUnit)], world); break;
-        }
+            PrimitiveMesh.Plane => PlaneShape,
+            PrimitiveMesh.Cylinder => CylinderShape,
+            PrimitiveMesh.Sphere => FirstSphereShape + RoundLevel(world, _eye, _forward, _pixelsPerUnit),
+            PrimitiveMesh.Capsule => FirstCapsuleShape + RoundLevel(world, _eye, _forward, _pixelsPerUnit),
+            _ => BoxShape,
+        };
+        // Planes show both sides; a mirroring transform turns the winding around, so its outside faces come out clockwise.
+        var cull = shape == PlaneShape ? MeshInstances.Cull.None : world.GetDeterminant() < 0f ? MeshInstances.Cull.Front : MeshInstances.Cull.Back;
+        _meshes.Add(shape, cull, MeshInstance.Of(RaylibConvert.Matrix(world), _viewProjection, mat.Color, mat.Emission, mat.Unlit));
     }
 
     /// <summary>
@@ -206,24 +153,6 @@ void main() {
             if (radius <= RoundLevels[i].MaxRadiusPixels) return i;
         }
         return RoundLevels.Length - 1;
-    }
-
-    private void SetCull(Cull cull)
-    {
-        if (cull == _cull) return;
-        if (cull == Cull.None) Rlgl.DisableBackfaceCulling();
-        else
-        {
-            Rlgl.SetCullFace(cull == Cull.Front ? 0 : 1);
-            if (_cull == Cull.None) Rlgl.EnableBackfaceCulling();
-        }
-        _cull = cull;
-    }
-
-    private void Submit(RlMesh mesh, Matrix4x4 engineWorld)
-    {
-        Raylib_cs.Raylib.DrawMesh(mesh, _material, RaylibConvert.Matrix(engineWorld));
-        DrawCalls++;
     }
 
     private const int JointSegments = 6;
@@ -320,19 +249,8 @@ void main() {
 
     public void Dispose()
     {
-        Raylib_cs.Raylib.UnloadMesh(_cube);
-        foreach (var m in _spheres) Raylib_cs.Raylib.UnloadMesh(m);
-        foreach (var m in _capsules) Raylib_cs.Raylib.UnloadMesh(m);
-        Raylib_cs.Raylib.UnloadMesh(_cylinder);
-        Raylib_cs.Raylib.UnloadMesh(_plane);
-        Raylib_cs.Raylib.UnloadMaterial(_material);
+        _meshes.Dispose();
+        foreach (var m in _shapes) Raylib_cs.Raylib.UnloadMesh(m);
         _particles.Dispose();
-    }
-
-    private enum Cull
-    {
-        None,
-        Back,
-        Front,
     }
 }

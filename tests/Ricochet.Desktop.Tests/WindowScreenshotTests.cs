@@ -36,6 +36,43 @@ public sealed class WindowScreenshotTests
         }
     }
 
+    [Fact]
+    public void Every_mesh_of_a_grid_larger_than_a_draw_batch_shows_in_its_own_place_and_colour()
+    {
+        var png = TempPng();
+        try
+        {
+            var (code, err) = RunWindowed("Ricochet.WindowSmoke.dll", "--mesh-grid", "--screenshot", png, "--frames", "3");
+            Assert.True(code == 0, err);
+            var image = PngImage.Read(png);
+            var focal = image.Height / 2f / MathF.Tan(MeshGridScene.FieldOfView * MathF.PI / 360f);
+            var wrong = new List<string>();
+            for (var r = 0; r <= MeshGridScene.Rows; r++)
+            {
+                for (var c = 0; c < MeshGridScene.Columns; c++)
+                {
+                    // The centre of the box's near face, projected.
+                    var p = MeshGridScene.PositionOf(c, r);
+                    var depth = MeshGridScene.CameraDistance - MeshGridScene.Size / 2f;
+                    var x = (int)MathF.Round(image.Width / 2f + p.X * focal / depth);
+                    var y = (int)MathF.Round(image.Height / 2f - p.Y * focal / depth);
+                    var at = (y * image.Width + x) * 4;
+                    var seen = (image.Pixels[at], image.Pixels[at + 1], image.Pixels[at + 2]);
+                    // The last row is half-transparent white over black.
+                    var colour = r < MeshGridScene.Rows ? MeshGridScene.ColourOf(c, r) : new Ricochet.Engine.Mathematics.Rgba(0.5f, 0.5f, 0.5f);
+                    var expected = ((int)MathF.Round(colour.R * 255f), (int)MathF.Round(colour.G * 255f), (int)MathF.Round(colour.B * 255f));
+                    if (Math.Abs(seen.Item1 - expected.Item1) > 3 || Math.Abs(seen.Item2 - expected.Item2) > 3 || Math.Abs(seen.Item3 - expected.Item3) > 3)
+                        wrong.Add($"box {c},{r} at ({x},{y}): {seen} instead of {expected}");
+                }
+            }
+            Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+
     // Frames, and the least colours and share of pixels off the background colour the capture must show: the stage
     // after its entrance, and on the very first frame the launch splash (a capture taken before the first scene was
     // built used to be one flat colour).

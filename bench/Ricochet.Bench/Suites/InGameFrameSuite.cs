@@ -80,6 +80,7 @@ public static class InGameFrameSuite
 
         // Where the frame goes: the engine's phases over one more sweep, then the physics step and the guide path alone.
         var phases = new FrameProfile();
+        engine.ProfileFrames = true;
         const int profiled = 240;
         for (var i = 0; i < profiled; i++)
         {

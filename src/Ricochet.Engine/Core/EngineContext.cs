@@ -248,11 +248,13 @@ public sealed class EngineContext : IDisposable
         _current = this;
         Time.BeginFrame(realDeltaSeconds, Clock.ElapsedSeconds);
 
+        // Phase times only when asked for: reading the clock eight times a frame is a cost of its own.
+        var profiling = ProfileFrames;
         var profile = new FrameProfile();
-        var mark = Stopwatch.GetTimestamp();
+        var mark = profiling ? Stopwatch.GetTimestamp() : 0;
         Input.Sample();
         for (var i = 0; i < _inputSystems.Count; i++) _inputSystems[i].Sample();
-        profile.Input = Lap(ref mark);
+        if (profiling) profile.Input = Lap(ref mark);
 
         var frameDelta = Time.DeltaTime;
         _fixedAccumulator += frameDelta;
@@ -265,10 +267,10 @@ public sealed class EngineContext : IDisposable
             Time.FixedTime = fixedStart + fixedDt * ++steps;
             Time.SetFixed(true, fixedDt);
             Loop.Run(FrameLoop.Phase.FixedUpdate);
-            profile.FixedUpdate += Lap(ref mark);
+            if (profiling) profile.FixedUpdate += Lap(ref mark);
             for (var i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].FixedStep(fixedDt);
             Routines.OnFixedStep();
-            profile.FixedSystems += Lap(ref mark);
+            if (profiling) profile.FixedSystems += Lap(ref mark);
         }
         if (steps == 8) _fixedAccumulator = 0;
         Time.SetFixed(false, frameDelta);
@@ -278,21 +280,24 @@ public sealed class EngineContext : IDisposable
         Routines.Tick();
         TimeProvider.Tick();
         FrameProvider.Tick();
-        profile.Update = Lap(ref mark);
+        if (profiling) profile.Update = Lap(ref mark);
         Loop.Run(FrameLoop.Phase.LateUpdate);
-        profile.LateUpdate = Lap(ref mark);
+        if (profiling) profile.LateUpdate = Lap(ref mark);
         for (var i = 0; i < _lateSystems.Count; i++) _lateSystems[i].LateFrame(frameDelta);
-        profile.LateSystems = Lap(ref mark);
+        if (profiling) profile.LateSystems = Lap(ref mark);
         for (var i = 0; i < _renderSystems.Count; i++) _renderSystems[i].Render();
-        profile.Render = Lap(ref mark);
+        if (profiling) profile.Render = Lap(ref mark);
 
         EndOfFrame();
-        profile.EndOfFrame = Lap(ref mark);
+        if (profiling) profile.EndOfFrame = Lap(ref mark);
         LastFrameProfile = profile;
     }
 
-    /// <summary>Microseconds spent in each phase of the last frame.</summary>
+    /// <summary>Microseconds spent in each phase of the last frame (all zero unless <see cref="ProfileFrames"/> is on).</summary>
     public FrameProfile LastFrameProfile { get; private set; }
+
+    /// <summary>Whether frames time their phases into <see cref="LastFrameProfile"/> (benchmarks and diagnostics).</summary>
+    public bool ProfileFrames { get; set; }
 
     private static double Lap(ref long mark)
     {

@@ -14,9 +14,9 @@ public sealed class FrameLoop
     private static readonly ConcurrentDictionary<Type, Hooks> HooksByType = new();
 
     private readonly List<Component?> _live = new();
-    private readonly List<Component?> _update = new();
-    private readonly List<Component?> _lateUpdate = new();
-    private readonly List<Component?> _fixedUpdate = new();
+    private readonly PhaseList _update = new();
+    private readonly PhaseList _lateUpdate = new();
+    private readonly PhaseList _fixedUpdate = new();
     private readonly List<Component> _pendingStart = new();
     private int _holes;
     private int _passAt;
@@ -31,9 +31,9 @@ public sealed class FrameLoop
         c.LiveIndex = _live.Count;
         _live.Add(c);
         var hooks = HooksByType.GetOrAdd(c.GetType(), HooksOf);
-        if ((hooks & Hooks.Update) != 0) Add(_update, c, ref c.UpdateIndex);
-        if ((hooks & Hooks.LateUpdate) != 0) Add(_lateUpdate, c, ref c.LateUpdateIndex);
-        if ((hooks & Hooks.FixedUpdate) != 0) Add(_fixedUpdate, c, ref c.FixedUpdateIndex);
+        if ((hooks & Hooks.Update) != 0) c.UpdateIndex = _update.Add(c);
+        if ((hooks & Hooks.LateUpdate) != 0) c.LateUpdateIndex = _lateUpdate.Add(c);
+        if ((hooks & Hooks.FixedUpdate) != 0) c.FixedUpdateIndex = _fixedUpdate.Add(c);
         if (!c.Started && !c.PendingStart)
         {
             c.PendingStart = true;
@@ -47,22 +47,33 @@ public sealed class FrameLoop
         _live[c.LiveIndex] = null;
         c.LiveIndex = -1;
         _holes++;
-        Remove(_update, ref c.UpdateIndex);
-        Remove(_lateUpdate, ref c.LateUpdateIndex);
-        Remove(_fixedUpdate, ref c.FixedUpdateIndex);
+        _update.Remove(ref c.UpdateIndex);
+        _lateUpdate.Remove(ref c.LateUpdateIndex);
+        _fixedUpdate.Remove(ref c.FixedUpdateIndex);
     }
 
-    private static void Add(List<Component?> list, Component c, ref int index)
+    /// <summary>
+    /// The components of one phase in a plain array, in registration order; a removed one leaves a null slot until
+    /// the end of the frame.
+    /// </summary>
+    private sealed class PhaseList
     {
-        index = list.Count;
-        list.Add(c);
-    }
+        public Component?[] Items = new Component?[16];
+        public int Count;
 
-    private static void Remove(List<Component?> list, ref int index)
-    {
-        if (index < 0) return;
-        list[index] = null;
-        index = -1;
+        public int Add(Component c)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count] = c;
+            return Count++;
+        }
+
+        public void Remove(ref int index)
+        {
+            if (index < 0) return;
+            Items[index] = null;
+            index = -1;
+        }
     }
 
     internal void RunStarts()
@@ -91,7 +102,7 @@ public sealed class FrameLoop
 
     // One protected region for the whole pass (entering it costs nothing); a component that throws is reported and the
     // pass goes on with the next one. Components registered during the pass wait for the next frame.
-    private void Run<TCall>(List<Component?> list, Phase phase) where TCall : struct, IPhaseCall
+    private void Run<TCall>(PhaseList list, Phase phase) where TCall : struct, IPhaseCall
     {
         var count = list.Count;
         _passAt = 0;
@@ -103,7 +114,7 @@ public sealed class FrameLoop
             }
             catch (Exception e)
             {
-                var c = list[_passAt];
+                var c = list.Items[_passAt];
                 _passAt++;
                 // One faulty component must not stop the frame for everyone else.
                 _engine.Log.Error($"[Engine] {c?.GetType().Name}.{phase} on '{c?.SceneObjectOrNull?.Name}' threw: {e}");
@@ -113,13 +124,15 @@ public sealed class FrameLoop
     }
 
     // The loop itself holds no handler, so its counter stays in a register; the component being called is noted for
-    // the handler above.
-    private void Pass<TCall>(List<Component?> list, int count) where TCall : struct, IPhaseCall
+    // the handler above. Kept out of line: inlined into the method with the handler, its locals would live on the stack.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Pass<TCall>(PhaseList list, int count) where TCall : struct, IPhaseCall
     {
         for (var i = _passAt; i < count; i++)
         {
-            var c = list[i];
-            if (c == null || !c.Started) continue;
+            // Read afresh each time: a component registered by an update may have grown the array.
+            var c = list.Items[i];
+            if (c == null || (default(TCall).MayMeetUnstarted && !c.Started)) continue;
             _passAt = i;
             default(TCall).Call(c);
         }
@@ -128,21 +141,30 @@ public sealed class FrameLoop
 
     private interface IPhaseCall
     {
+        /// <summary>
+        /// Whether the pass can find components whose Start has not run yet: fixed steps run before the frame's
+        /// starts, and late updates see components enabled during updates. Updates follow the starts directly, and
+        /// components enabled during them lie past the pass's end, so every one they meet has started.
+        /// </summary>
+        bool MayMeetUnstarted { get; }
         void Call(Component c);
     }
 
     private readonly struct UpdateCall : IPhaseCall
     {
+        public bool MayMeetUnstarted => false;
         public void Call(Component c) => c.Update();
     }
 
     private readonly struct LateUpdateCall : IPhaseCall
     {
+        public bool MayMeetUnstarted => true;
         public void Call(Component c) => c.LateUpdate();
     }
 
     private readonly struct FixedUpdateCall : IPhaseCall
     {
+        public bool MayMeetUnstarted => true;
         public void Call(Component c) => c.FixedUpdate();
     }
 
@@ -164,12 +186,13 @@ public sealed class FrameLoop
         _holes = 0;
     }
 
-    private static void Compact(List<Component?> list, Phase phase)
+    private static void Compact(PhaseList list, Phase phase)
     {
+        var items = list.Items;
         var write = 0;
         for (var i = 0; i < list.Count; i++)
         {
-            var c = list[i];
+            var c = items[i];
             if (c == null) continue;
             switch (phase)
             {
@@ -177,9 +200,10 @@ public sealed class FrameLoop
                 case Phase.LateUpdate: c.LateUpdateIndex = write; break;
                 default: c.FixedUpdateIndex = write; break;
             }
-            list[write++] = c;
+            items[write++] = c;
         }
-        list.RemoveRange(write, list.Count - write);
+        Array.Clear(items, write, list.Count - write);
+        list.Count = write;
     }
 
     // Which of the per-frame hooks a component type overrides; the others need not be called.

@@ -267,6 +267,74 @@ public sealed class LifecycleTests : EngineFixture
         Host.Step();
         Assert.Equal(new[] { "c.FixedUpdate", "a.Update", "d.Update", "c.Update", "b.LateUpdate" }, Order);
     }
+
+    private sealed class AllHooks : Component
+    {
+        public readonly List<string> Events = new();
+        public Action? OnFixed, OnUpdate, OnLate;
+        protected internal override void Start() => Events.Add("Start");
+        protected internal override void FixedUpdate() { Events.Add("FixedUpdate"); OnFixed?.Invoke(); }
+        protected internal override void Update() { Events.Add("Update"); OnUpdate?.Invoke(); }
+        protected internal override void LateUpdate() { Events.Add("LateUpdate"); OnLate?.Invoke(); }
+    }
+
+    [Theory]
+    [InlineData("FixedUpdate")]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    public void A_component_enabled_from_any_phase_gets_its_start_before_any_per_frame_hook(string phase)
+    {
+        var trigger = new SceneObject("trigger").AddComponent<AllHooks>();
+        var late = new SceneObject("late").AddComponent<AllHooks>();
+        late.Enabled = false;
+        Host.Step();
+        var fired = false;
+        void Enable()
+        {
+            if (fired) return;
+            fired = true;
+            late.Enabled = true;
+        }
+        switch (phase)
+        {
+            case "FixedUpdate": trigger.OnFixed = Enable; break;
+            case "Update": trigger.OnUpdate = Enable; break;
+            default: trigger.OnLate = Enable; break;
+        }
+        Host.Run(3);
+        Assert.True(fired);
+        Assert.Equal("Start", late.Events[0]);
+        Assert.Contains("Update", late.Events);
+        Assert.Contains("LateUpdate", late.Events);
+    }
+
+    [Fact]
+    public void A_component_disabled_in_the_pass_that_enabled_many_more_is_skipped_and_the_new_ones_update_from_the_next_frame()
+    {
+        Order.Clear();
+        var a = new SceneObject("a").AddComponent<UpdatesBase>();
+        a.Label = "a";
+        var z = new SceneObject("z").AddComponent<UpdatesBase>();
+        z.Label = "z";
+        Host.Step();
+        Order.Clear();
+        // More new components than the phase's storage had room for, then one that was due later in the pass is disabled.
+        a.During = () =>
+        {
+            a.During = null;
+            for (var i = 0; i < 40; i++)
+            {
+                var n = new SceneObject($"n{i}").AddComponent<UpdatesBase>();
+                n.Label = $"n{i}";
+            }
+            z.Enabled = false;
+        };
+        Host.Step();
+        Assert.Equal(new[] { "a.Update" }, Order);
+        Order.Clear();
+        Host.Step();
+        Assert.Equal(new[] { "a.Update" }.Concat(Enumerable.Range(0, 40).Select(i => $"n{i}.Update")), Order);
+    }
 }
 
 /// <summary>A component whose hooks are set by the test.</summary>

@@ -1,0 +1,234 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Ricochet.Engine.Mathematics;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Ricochet.Engine.Raylib;
+
+/// <summary>
+/// What the mesh shader needs of one drawn mesh, laid out as the shader reads it: nine vec4s. The clip-space
+/// transform and the normal transform are stored as rows (raylib's column-vector space), so the shader takes one
+/// dot product per output component.
+/// </summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct MeshInstance
+{
+    public const int Vec4Count = 9;
+
+    /// <summary>Object to clip space: row r in Mvp.M(r+1)1..M(r+1)4.</summary>
+    public Matrix4x4 Mvp;
+    /// <summary>Rows of the normal transform (the cofactors of the object's 3×3, signed so a mirror keeps normals outward).</summary>
+    public Vector4 Normal0, Normal1, Normal2;
+    public Vector4 Colour;
+    /// <summary>Emitted colour (rgb, already scaled by its alpha) and, in w, 1 for an unlit material.</summary>
+    public Vector4 Emission;
+
+    /// <summary>
+    /// The instance of a mesh with the raylib-space model matrix <paramref name="model"/> seen through
+    /// <paramref name="viewProjection"/> (both raylib matrices: element (r, c) of the column-vector matrix in Mrc).
+    /// </summary>
+    public static MeshInstance Of(in Matrix4x4 model, in Matrix4x4 viewProjection, Rgba colour, Rgba? emission, bool unlit)
+    {
+        var e = emission is { } em ? new Vector3(em.R, em.G, em.B) * em.A : Vector3.Zero;
+        NormalRows(model, out var n0, out var n1, out var n2);
+        return new MeshInstance
+        {
+            Mvp = viewProjection * model,
+            Normal0 = new Vector4(n0, 0f),
+            Normal1 = new Vector4(n1, 0f),
+            Normal2 = new Vector4(n2, 0f),
+            Colour = new Vector4(Math.Clamp(colour.R, 0f, 1f), Math.Clamp(colour.G, 0f, 1f), Math.Clamp(colour.B, 0f, 1f), Math.Clamp(colour.A, 0f, 1f)),
+            Emission = new Vector4(e, unlit ? 1f : 0f),
+        };
+    }
+
+    /// <summary>
+    /// Rows of a matrix that takes object-space normals of <paramref name="model"/> to directions along the world
+    /// normals: the cofactor matrix of its 3×3 part (the inverse transpose times the determinant), negated when the
+    /// determinant is negative. Unlike the inverse it stays defined when an axis is scaled to zero, so a flattened
+    /// plane keeps its normal.
+    /// </summary>
+    public static void NormalRows(in Matrix4x4 model, out Vector3 row0, out Vector3 row1, out Vector3 row2)
+    {
+        var c0 = new Vector3(model.M11, model.M21, model.M31);
+        var c1 = new Vector3(model.M12, model.M22, model.M32);
+        var c2 = new Vector3(model.M13, model.M23, model.M33);
+        var k0 = Vector3.Cross(c1, c2);
+        var k1 = Vector3.Cross(c2, c0);
+        var k2 = Vector3.Cross(c0, c1);
+        if (Vector3.Dot(c0, k0) < 0f)
+        {
+            k0 = -k0;
+            k1 = -k1;
+            k2 = -k2;
+        }
+        // The cofactor columns are k0, k1, k2; the shader wants rows.
+        row0 = new Vector3(k0.X, k1.X, k2.X);
+        row1 = new Vector3(k0.Y, k1.Y, k2.Y);
+        row2 = new Vector3(k0.Z, k1.Z, k2.Z);
+    }
+}
+
+/// <summary>
+/// Draws the scene's meshes a batch at a time: every mesh of one shape, face culling and pass goes into one list,
+/// and each list is drawn with instanced draws of up to <see cref="BatchSize"/> meshes, their transforms and colours in
+/// a uniform array. Lighting is worked out per vertex; the fragment stage only writes the colour. Opaque meshes are
+/// drawn without blending (nothing behind them to mix with), then the translucent ones with it.
+/// </summary>
+internal sealed unsafe class MeshInstances : IDisposable
+{
+    /// <summary>Meshes per draw: nine vec4s each stay within the 1,024 vertex uniform components every OpenGL 3.3 offers.</summary>
+    public const int BatchSize = 24;
+
+    private const string VertexShader = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+uniform vec4 instances[INSTANCE_VEC4S];
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambient;
+out vec4 fragColor;
+void main() {
+    int b = gl_InstanceID * 9;
+    vec4 p = vec4(vertexPosition, 1.0);
+    gl_Position = vec4(dot(instances[b], p), dot(instances[b + 1], p), dot(instances[b + 2], p), dot(instances[b + 3], p));
+    vec3 n = normalize(vec3(dot(instances[b + 4].xyz, vertexNormal), dot(instances[b + 5].xyz, vertexNormal), dot(instances[b + 6].xyz, vertexNormal)));
+    vec4 colour = instances[b + 7];
+    vec4 emission = instances[b + 8];
+    float d = max(dot(n, -lightDir), 0.0);
+    float rim = 0.12 * max(n.y, 0.0);
+    vec3 lit = colour.rgb * (ambient + lightColor * d + rim);
+    fragColor = vec4(mix(lit, colour.rgb, emission.w) + emission.rgb, colour.a);
+}";
+
+    private const string FragmentShader = @"#version 330
+in vec4 fragColor;
+out vec4 finalColor;
+void main() {
+    finalColor = fragColor;
+}";
+
+    /// <summary>Face culling of a list: none (two-sided planes), back faces, or front faces (mirroring transforms).</summary>
+    public enum Cull
+    {
+        None,
+        Back,
+        Front,
+    }
+
+    private const int CullModes = 3;
+    private const int Passes = 2;
+
+    private readonly Shader _shader;
+    private readonly int _locInstances, _locLightDir, _locLightColour, _locAmbient;
+    private readonly RlMesh[] _shapes;
+    // One list per (pass, cull, shape): index ((pass * CullModes) + cull) * shapes + shape.
+    private readonly MeshInstance[][] _lists;
+    private readonly int[] _counts;
+
+    /// <param name="shapes">The meshes instances are drawn with; each must be indexed.</param>
+    public MeshInstances(RlMesh[] shapes)
+    {
+        foreach (var s in shapes)
+        {
+            if (s.Indices == null) throw new ArgumentException("instanced shapes are drawn by index", nameof(shapes));
+        }
+        _shapes = shapes;
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(
+            VertexShader.Replace("INSTANCE_VEC4S", (BatchSize * MeshInstance.Vec4Count).ToString(System.Globalization.CultureInfo.InvariantCulture)), FragmentShader);
+        _locInstances = Raylib_cs.Raylib.GetShaderLocation(_shader, "instances");
+        _locLightDir = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColour = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambient");
+        _lists = new MeshInstance[Passes * CullModes * shapes.Length][];
+        for (var i = 0; i < _lists.Length; i++) _lists[i] = new MeshInstance[4];
+        _counts = new int[_lists.Length];
+    }
+
+    /// <summary>Instanced draws the last <see cref="Draw"/> made.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Starts a frame's lists.</summary>
+    public void Clear() => Array.Clear(_counts);
+
+    /// <summary>Adds a mesh of shape <paramref name="shape"/> (an index into the shapes) to its list.</summary>
+    public void Add(int shape, Cull cull, in MeshInstance instance)
+    {
+        var translucent = instance.Colour.W < 1f ? 1 : 0;
+        var list = (translucent * CullModes + (int)cull) * _shapes.Length + shape;
+        ref var items = ref _lists[list];
+        var n = _counts[list];
+        if (n == items.Length) Array.Resize(ref items, n * 2);
+        items[n] = instance;
+        _counts[list] = n + 1;
+    }
+
+    /// <summary>
+    /// Draws every list: the opaque ones without blending, then the translucent ones. Leaves blending on and no
+    /// shader or vertex array bound; face culling is left as the last list wanted.
+    /// </summary>
+    public void Draw(Vector3 lightDir, Vector3 lightColour, Vector3 ambient)
+    {
+        DrawCalls = 0;
+        var any = false;
+        for (var i = 0; i < _counts.Length && !any; i++) any = _counts[i] > 0;
+        if (!any) return;
+
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniform(_locLightDir, &lightDir, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_locLightColour, &lightColour, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_locAmbient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
+        for (var pass = 0; pass < Passes; pass++)
+        {
+            if (pass == 0) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+            for (var cull = 0; cull < CullModes; cull++)
+            {
+                var first = (pass * CullModes + cull) * _shapes.Length;
+                var culled = false;
+                for (var shape = 0; shape < _shapes.Length; shape++)
+                {
+                    var count = _counts[first + shape];
+                    if (count == 0) continue;
+                    if (!culled)
+                    {
+                        SetCull((Cull)cull);
+                        culled = true;
+                    }
+                    DrawList(_shapes[shape], _lists[first + shape], count);
+                }
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private void DrawList(RlMesh mesh, MeshInstance[] items, int count)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        fixed (MeshInstance* data = items)
+        {
+            for (var start = 0; start < count; start += BatchSize)
+            {
+                var n = Math.Min(BatchSize, count - start);
+                Rlgl.SetUniform(_locInstances, data + start, (int)ShaderUniformDataType.Vec4, n * MeshInstance.Vec4Count);
+                Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, n);
+                DrawCalls++;
+            }
+        }
+    }
+
+    private static void SetCull(Cull cull)
+    {
+        if (cull == Cull.None)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+        Rlgl.SetCullFace(cull == Cull.Front ? 0 : 1);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose() => Raylib_cs.Raylib.UnloadShader(_shader);
+}
