@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 
 namespace Ricochet.Bench.Suites;
 
@@ -24,12 +25,24 @@ internal static class QuickMeasure
         return Batches(call, batches, callsPerBatch);
     }
 
-    /// <summary>Warms <paramref name="call"/> up until its figure stops moving (see <see cref="Steady"/>); returns the seconds spent.</summary>
+    /// <summary>How long no method may have been compiled before the code counts as tiered up (seconds).</summary>
+    /// <remarks>
+    /// The runtime recompiles hot methods in phases (instrumented, then optimised with the profile it gathered), each
+    /// after a delay that new compilations restart; a figure may hold still for a while between two phases.
+    /// </remarks>
+    private const double QuietJitSeconds = 0.5;
+
+    /// <summary>
+    /// Warms <paramref name="call"/> up until its figure stops moving (see <see cref="Steady"/>) and the runtime has
+    /// compiled no method for <see cref="QuietJitSeconds"/>; returns the seconds spent.
+    /// </summary>
     public static double WarmUp(Action call, int callsPerBatch, double minWarmupSeconds = 1.0, double maxWarmupSeconds = 8.0)
     {
         var clock = Stopwatch.StartNew();
         var previous = double.NaN;
         var window = new double[15];
+        var compiled = JitInfo.GetCompiledMethodCount();
+        var lastCompile = 0.0;
         while (clock.Elapsed.TotalSeconds < maxWarmupSeconds)
         {
             for (var b = 0; b < window.Length; b++)
@@ -40,7 +53,14 @@ internal static class QuickMeasure
             }
             Array.Sort(window);
             var median = window[window.Length / 2];
-            if (clock.Elapsed.TotalSeconds >= minWarmupSeconds && Math.Abs(median - previous) <= 0.03 * previous) break;
+            var now = clock.Elapsed.TotalSeconds;
+            var count = JitInfo.GetCompiledMethodCount();
+            if (count != compiled)
+            {
+                compiled = count;
+                lastCompile = now;
+            }
+            if (now >= minWarmupSeconds && now - lastCompile >= QuietJitSeconds && Math.Abs(median - previous) <= 0.03 * previous) break;
             previous = median;
         }
         return clock.Elapsed.TotalSeconds;
