@@ -18,6 +18,11 @@ namespace Ricochet.Engine.Physics;
 /// published build's ahead-of-time image (they would be compiled at start-up) and miss the runtime's profile-guided
 /// recompilation, which makes them faster once the game runs.</para>
 /// </summary>
+/// <remarks>
+/// Locals are not cleared on entry (the language already requires each to be written before it is read): the ray
+/// queries keep several vectors of eight lanes on the stack, and clearing them cost more than some of the tests.
+/// </remarks>
+[SkipLocalsInit]
 public sealed partial class PhysicsWorld
 {
     private readonly RayShapeTree _staticShapes = new(onBodies: false);
