@@ -117,10 +117,12 @@ internal struct RayShape
         distance = 0f;
         normal = default;
         var oc = origin - Center;
-        var o = new Vector3(Vector3.Dot(oc, AxisX), Vector3.Dot(oc, AxisY), Vector3.Dot(oc, AxisZ));
+        // Dot products written out: the same sums in the same order as the vector form (which adds the first two
+        // products, then the third), without its slow horizontal instruction, three of them in a row for each vector.
+        var o = new Vector3(Dot(in oc, in AxisX), Dot(in oc, in AxisY), Dot(in oc, in AxisZ));
         var h = Size;
         if (MathF.Abs(o.X) <= h.X && MathF.Abs(o.Y) <= h.Y && MathF.Abs(o.Z) <= h.Z) return false;
-        var d = new Vector3(Vector3.Dot(dir, AxisX), Vector3.Dot(dir, AxisY), Vector3.Dot(dir, AxisZ));
+        var d = new Vector3(Dot(in dir, in AxisX), Dot(in dir, in AxisY), Dot(in dir, in AxisZ));
         var enter = float.NegativeInfinity;
         var exit = float.PositiveInfinity;
         var axis = -1;
@@ -137,6 +139,9 @@ internal struct RayShape
         };
         return true;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Dot(in Vector3 a, in Vector3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Slab(float o, float d, float h, int index, ref float enter, ref float exit, ref int axis)
