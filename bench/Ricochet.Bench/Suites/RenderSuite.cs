@@ -35,6 +35,7 @@ public static class RenderSuite
         var full = new List<double>(MeasuredFrames);
         var start = new List<double>(StartFrames);
         var calls = new List<int>(MeasuredFrames);
+        var triangles = new List<int>(MeasuredFrames);
         long drawBytes = 0, tickBytes = 0;
         var particles = new List<int>(MeasuredFrames);
         ParticleSystem? sparks = null;
@@ -53,6 +54,7 @@ public static class RenderSuite
                 draw.Add(stats.DrawMicroseconds);
                 full.Add(stats.FullMicroseconds);
                 calls.Add(stats.DrawCalls);
+                triangles.Add(stats.Triangles);
                 drawBytes += stats.DrawAllocatedBytes;
                 tickBytes += stats.AllocatedBytes;
                 particles.Add(sparks?.ParticleCount ?? 0);
@@ -64,6 +66,7 @@ public static class RenderSuite
         draw.Sort();
         full.Sort();
         calls.Sort();
+        triangles.Sort();
         particles.Sort();
         yield return ("median", draw[draw.Count / 2] / 1000.0, "ms/frame");
         yield return ("full", full[full.Count / 2] / 1000.0, "ms/frame");
@@ -72,6 +75,7 @@ public static class RenderSuite
         start.Sort();
         yield return ("start", start[start.Count / 2] / 1000.0, "ms/frame");
         yield return ("draw-calls", calls[calls.Count / 2], "/frame");
+        yield return ("triangles", triangles[triangles.Count / 2], "/frame");
         yield return ("particles", particles[particles.Count / 2], "");
         yield return ("alloc", drawBytes / (double)MeasuredFrames, "B/frame");
         yield return ("alloc-tick", tickBytes / (double)MeasuredFrames, "B/frame");
