@@ -29,7 +29,7 @@ public static class CommandLine
         ("--test-ads", "SETTINGS", "loads take 1 s and always fill", "how the test-ad network behaves, e.g. load=2,interstitial=nofill,countdown=3"),
         ("--ad-demo", "FORMAT", "none", "show one test advertisement: banner, mrec, interstitial or rewarded"),
         ("--tracking-server", "HOST", "the data server; unset with it: offline, no consent request", "ask this host whether the consent dialog is to be shown"),
-        ("--quit-at-title", "", "off", "print when the first stage shows and when its title is up, then quit (start-up measurements)"),
+        ("--quit-at-title", "", "off", "print when the boot is done, when the first stage shows and when its title is up, then quit (start-up measurements)"),
         ("--launch-link", "TEXT", "none", "parameters of the link that launched the game (key=value pairs joined by &; optout=1 turns tracking off)"),
     };
 

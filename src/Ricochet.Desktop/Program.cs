@@ -60,6 +60,8 @@ public static class Program
 
         if (options.Headless) return RunHeadless(options, engineOptions);
 
+        // The published build readies the start's code beside the window's opening (see StartupWarmup).
+        if (AppContext.TryGetSwitch(StartupWarmup.Switch, out var warm) && warm) StartupWarmup.Start();
         EngineContext? running = null;
         var startup = options.QuitAtTitle ? new StartupMarks() : null;
         return WindowHost.Run(new WindowHostOptions

@@ -6,15 +6,18 @@ using Ricochet.Game.Content.Scenes;
 namespace Ricochet.Desktop;
 
 /// <summary>
-/// Start-up marks for measurements (--quit-at-title): after each presented frame it checks whether the first stage
-/// has come into view (splash gone, a stage prepared) and whether its title is up, prints each moment once with the
-/// milliseconds since the process started, and quits after the title.
+/// Start-up marks for measurements (--quit-at-title): after each presented frame it checks whether the boot is done
+/// (the first stage is prepared and the launch splash has begun to go), whether that stage has come into view (splash
+/// gone) and whether its title is up, prints each moment once with the milliseconds since the process started, and
+/// quits after the title. Everything after the first mark is the reveal's fixed animation.
 /// </summary>
 internal sealed class StartupMarks
 {
+    public const string ReadyLine = "startup ready";
     public const string StageLine = "startup stage-visible";
     public const string TitleLine = "startup title";
 
+    private bool _readySeen;
     private bool _stageSeen;
 
     public void AfterFrame(EngineContext? engine)
@@ -22,19 +25,19 @@ internal sealed class StartupMarks
         if (engine == null) return;
         var controller = MainScene.Controller(engine);
         if (controller?.InGameController == null) return;
-        if (!_stageSeen && LaunchSplashView.I == null)
-        {
-            _stageSeen = true;
-            Print(StageLine);
-        }
+        var splash = LaunchSplashView.I;
+        if (splash == null || splash.IsDismissing || controller.IsRevealed) Mark(ref _readySeen, ReadyLine);
+        if (splash == null || controller.IsRevealed) Mark(ref _stageSeen, StageLine);
         if (!controller.IsRevealed) return;
-        if (!_stageSeen)
-        {
-            _stageSeen = true;
-            Print(StageLine);
-        }
         Print(TitleLine);
         engine.Application.Quit();
+    }
+
+    private static void Mark(ref bool seen, string line)
+    {
+        if (seen) return;
+        seen = true;
+        Print(line);
     }
 
     private static void Print(string line)

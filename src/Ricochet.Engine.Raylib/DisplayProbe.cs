@@ -6,9 +6,10 @@ namespace Ricochet.Engine.Raylib;
 /// Finds out, before raylib is asked for a window, whether one can be had: an X display that answers, GLX on it and
 /// an OpenGL 3.3 core context. raylib carries on after a failed window creation and crashes in native code, so the
 /// window host asks here first. Every step fails cleanly: X errors are caught by a handler of our own (the default
-/// one ends the process) and a missing library is a missing display.
+/// one ends the process) and a missing library is a missing display. The native calls pass plain values and
+/// pointers only, so that the precompiled build runs them without compiling marshalling code first.
 /// </summary>
-public static class DisplayProbe
+public static unsafe partial class DisplayProbe
 {
     private const string X11 = "libX11.so.6";
     private const string Gl = "libGL.so.1";
@@ -24,11 +25,16 @@ public static class DisplayProbe
     private const int GlxContextProfileMask = 0x9126;
     private const int GlxContextCoreProfileBit = 0x1;
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int XErrorHandler(IntPtr display, IntPtr errorEvent);
+    /// <summary>X errors seen by <see cref="CountError"/> on this thread (Xlib calls the handler on the thread that made the call).</summary>
+    [ThreadStatic]
+    private static int _errors;
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate IntPtr CreateContextAttribs(IntPtr display, IntPtr config, IntPtr shareContext, int direct, int[] attributes);
+    [UnmanagedCallersOnly]
+    private static int CountError(nint display, nint errorEvent)
+    {
+        _errors++;
+        return 0;
+    }
 
     /// <summary>
     /// Null when a window with OpenGL 3.3 can be opened; otherwise one line saying what is missing and what to do.
@@ -80,13 +86,8 @@ public static class DisplayProbe
         if (display == IntPtr.Zero) return $"No display: the X display '{displayName}' does not answer (is an X server running there?).";
         var open = new Connection(display);
 
-        int errors = 0;
-        XErrorHandler handler = (_, _) =>
-        {
-            errors++;
-            return 0;
-        };
-        IntPtr previous = XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(handler));
+        _errors = 0;
+        IntPtr previous = XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&CountError);
         try
         {
             if (glXQueryExtension(display, out _, out _) == 0) return $"No OpenGL: the X display '{displayName}' has no GLX extension.";
@@ -95,20 +96,22 @@ public static class DisplayProbe
             if (!extensions.Contains("GLX_ARB_create_context_profile", StringComparison.Ordinal))
                 return $"No OpenGL 3.3: the X display '{displayName}' cannot create OpenGL core contexts.";
 
-            int[] frameAttributes = [GlxXRenderable, 1, GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0];
-            IntPtr configs = glXChooseFBConfig(display, screen, frameAttributes, out int count);
+            int* frameAttributes = stackalloc int[] { GlxXRenderable, 1, GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
+            int count;
+            IntPtr configs = glXChooseFBConfig(display, screen, frameAttributes, &count);
             if (configs == IntPtr.Zero || count == 0) return $"No OpenGL 3.3: the X display '{displayName}' offers no double-buffered RGBA window format.";
             try
             {
-                IntPtr create = glXGetProcAddressARB("glXCreateContextAttribsARB\0"u8.ToArray());
+                IntPtr create;
+                fixed (byte* name = "glXCreateContextAttribsARB\0"u8) create = glXGetProcAddressARB(name);
                 if (create == IntPtr.Zero) return $"No OpenGL 3.3: the X display '{displayName}' cannot create OpenGL core contexts.";
-                var createContext = Marshal.GetDelegateForFunctionPointer<CreateContextAttribs>(create);
-                int[] contextAttributes = [GlxContextMajorVersion, 3, GlxContextMinorVersion, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0];
+                var createContext = (delegate* unmanaged<nint, nint, nint, int, int*, nint>)create;
+                int* contextAttributes = stackalloc int[] { GlxContextMajorVersion, 3, GlxContextMinorVersion, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0 };
                 IntPtr context = createContext(display, Marshal.ReadIntPtr(configs), IntPtr.Zero, 1, contextAttributes);
                 _ = XSync(display, 0);
                 if (context != IntPtr.Zero) glXDestroyContext(display, context);
                 _ = XSync(display, 0);
-                if (context == IntPtr.Zero || errors > 0)
+                if (context == IntPtr.Zero || _errors > 0)
                     return $"No OpenGL 3.3: the X display '{displayName}' refused an OpenGL 3.3 core context (the graphics driver is too old, or OpenGL is limited to an older version).";
                 connection = open;
                 return null;
@@ -122,7 +125,6 @@ public static class DisplayProbe
         {
             _ = XSetErrorHandler(previous);
             if (connection == null) open.Dispose();
-            GC.KeepAlive(handler);
         }
     }
 
@@ -138,36 +140,36 @@ public static class DisplayProbe
         }
     }
 
-    [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern IntPtr XOpenDisplay(string name);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
 
-    [DllImport(X11)]
-    private static extern int XCloseDisplay(IntPtr display);
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(IntPtr display);
 
-    [DllImport(X11)]
-    private static extern int XDefaultScreen(IntPtr display);
+    [LibraryImport(X11)]
+    private static partial int XDefaultScreen(IntPtr display);
 
-    [DllImport(X11)]
-    private static extern IntPtr XSetErrorHandler(IntPtr handler);
+    [LibraryImport(X11)]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
 
-    [DllImport(X11)]
-    private static extern int XSync(IntPtr display, int discard);
+    [LibraryImport(X11)]
+    private static partial int XSync(IntPtr display, int discard);
 
-    [DllImport(X11)]
-    private static extern int XFree(IntPtr data);
+    [LibraryImport(X11)]
+    private static partial int XFree(IntPtr data);
 
-    [DllImport(Gl)]
-    private static extern int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+    [LibraryImport(Gl)]
+    private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
 
-    [DllImport(Gl)]
-    private static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
+    [LibraryImport(Gl)]
+    private static partial IntPtr glXQueryExtensionsString(IntPtr display, int screen);
 
-    [DllImport(Gl)]
-    private static extern IntPtr glXChooseFBConfig(IntPtr display, int screen, int[] attributes, out int count);
+    [LibraryImport(Gl)]
+    private static partial IntPtr glXChooseFBConfig(IntPtr display, int screen, int* attributes, int* count);
 
-    [DllImport(Gl)]
-    private static extern IntPtr glXGetProcAddressARB(byte[] name);
+    [LibraryImport(Gl)]
+    private static partial IntPtr glXGetProcAddressARB(byte* name);
 
-    [DllImport(Gl)]
-    private static extern void glXDestroyContext(IntPtr display, IntPtr context);
+    [LibraryImport(Gl)]
+    private static partial void glXDestroyContext(IntPtr display, IntPtr context);
 }

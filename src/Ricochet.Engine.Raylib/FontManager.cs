@@ -23,26 +23,48 @@ internal sealed class FontManager : ITextMeasurer, IDisposable
     private bool _loaded;
     private Font _font;
 
+    private PreparedAtlas? _prepared;
+
     /// <summary>
-    /// A font manager whose system font is the answer of <paramref name="latinPath"/>, a lookup of
-    /// <see cref="LatinPattern"/> started earlier (see <see cref="FindLatin"/>), so that fontconfig runs beside the
-    /// window's creation instead of after it.
+    /// A font manager whose system font is the answer of <paramref name="latin"/>, a lookup of
+    /// <see cref="LatinPattern"/> started earlier (see <see cref="FindLatin"/>), so that fontconfig runs and the first
+    /// atlas is made beside the window's creation instead of after it.
     /// </summary>
-    public FontManager(ILog log, Task<string?> latinPath)
+    public FontManager(ILog log, Task<LatinFont> latin)
     {
         _log = log;
-        for (var c = 32; c < 127; c++) _codepoints.Add(c);
-        for (var c = 160; c < 256; c++) _codepoints.Add(c);
-        _codepoints.Add(0x2026);
-        _codepoints.Add(0x00D7);
-        _latinPath = latinPath.GetAwaiter().GetResult();
+        foreach (var c in StartingCodepoints()) _codepoints.Add(c);
+        var found = latin.GetAwaiter().GetResult();
+        _latinPath = found.Path;
+        _prepared = found.Atlas;
         if (_latinPath == null) _log.Warning("[Font] no system font found; using the built-in font.");
     }
 
     public const string LatinPattern = "sans-serif";
 
-    /// <summary>Starts looking up the system font on the thread pool (fontconfig runs as a process of its own).</summary>
-    public static Task<string?> FindLatin(ILog log) => Task.Run(() => FontLocator.Match(LatinPattern, log));
+    /// <summary>The glyphs every atlas has: ASCII, Latin-1, the ellipsis and the multiplication sign.</summary>
+    private static IEnumerable<int> StartingCodepoints()
+    {
+        for (var c = 32; c < 127; c++) yield return c;
+        for (var c = 160; c < 256; c++) yield return c;
+        yield return 0x2026;
+        yield return 0x00D7;
+    }
+
+    /// <summary>The system font fontconfig names for <see cref="LatinPattern"/>, and its first atlas when it could be made.</summary>
+    public sealed record LatinFont(string? Path, PreparedAtlas? Atlas);
+
+    /// <summary>
+    /// Starts looking up the system font on the thread pool (fontconfig runs as a process of its own), then reads it
+    /// and makes the atlas of the starting glyphs there too: only the atlas's upload is left for the first frame.
+    /// </summary>
+    public static Task<LatinFont> FindLatin(ILog log) => Task.Run(() =>
+    {
+        var path = FontLocator.Match(LatinPattern, log);
+        if (path == null) return new LatinFont(null, null);
+        var data = FontLocator.LoadFace(path, log);
+        return new LatinFont(path, data == null ? null : PreparedAtlas.Make(path, data, StartingCodepoints().ToArray()));
+    });
 
     public int Version { get; private set; } = 1;
     public Font Font => _loaded ? _font : Raylib_cs.Raylib.GetFontDefault();
@@ -72,49 +94,118 @@ internal sealed class FontManager : ITextMeasurer, IDisposable
         _dirty = false;
         if (_needsCjk) FindCjk();
         var path = FontPath;
-        if (path == null) return;
-        var data = FontLocator.LoadFace(path, _log);
-        if (data == null) return;
-        var codepoints = _codepoints.ToArray();
-        if (Rasterise(data, codepoints) is not { } font)
+        var prepared = _prepared;
+        _prepared = null;
+        if (path == null)
+        {
+            prepared?.Dispose();
+            return;
+        }
+        Font? font;
+        if (prepared != null && prepared.Path == path && _codepoints.SetEquals(prepared.Codepoints))
+        {
+            font = prepared.Upload();
+        }
+        else
+        {
+            prepared?.Dispose();
+            var data = FontLocator.LoadFace(path, _log);
+            if (data == null) return;
+            font = PreparedAtlas.Make(path, data, _codepoints.ToArray())?.Upload();
+        }
+        if (font is not { } loaded)
         {
             _log.Warning($"[Font] {Path.GetFileName(path)} could not be loaded; using the built-in font.");
             return;
         }
         if (_loaded) Raylib_cs.Raylib.UnloadFont(_font);
-        _font = font;
+        _font = loaded;
         _loaded = true;
         Version++;
     }
 
     /// <summary>
-    /// The font of <paramref name="codepoints"/> from the face <paramref name="data"/>: glyphs rasterised and packed
-    /// into an atlas by raylib (its usual padding), the atlas uploaded with mipmaps made on the CPU. Null when the face
-    /// cannot be read.
+    /// The glyphs of a face rasterised and packed into an atlas by raylib (its usual padding), with the atlas's mipmaps
+    /// made: work of the processor alone, which may be done on any thread. <see cref="Upload"/> makes it a font, on the
+    /// window's thread; an atlas not uploaded is disposed.
     /// </summary>
-    private static unsafe Font? Rasterise(byte[] data, int[] codepoints)
+    internal sealed unsafe class PreparedAtlas : IDisposable
     {
-        const int padding = 4;
-        GlyphInfo* glyphs;
-        fixed (byte* face = data)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib_cs.Raylib.LoadFontData(face, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
-        Rectangle* recs = null;
-        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, padding, 0);
-        var font = new Font
+        private const int Padding = 4;
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private readonly byte[] _levels;
+        private readonly int _width;
+        private readonly int _height;
+        private readonly int _levelCount;
+        private readonly PixelFormat _format;
+
+        private PreparedAtlas(string path, int[] codepoints, GlyphInfo* glyphs, Rectangle* recs, byte[] levels, int width, int height, int levelCount, PixelFormat format)
         {
-            BaseSize = BaseSize,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = padding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = MipmappedTexture.Load(atlas),
-        };
-        Raylib_cs.Raylib.UnloadImage(atlas);
-        if (font.Texture.Id != 0) return font;
-        Raylib_cs.Raylib.UnloadFont(font);
-        return null;
+            Path = path;
+            Codepoints = codepoints;
+            _glyphs = glyphs;
+            _recs = recs;
+            _levels = levels;
+            _width = width;
+            _height = height;
+            _levelCount = levelCount;
+            _format = format;
+        }
+
+        public string Path { get; }
+        public int[] Codepoints { get; }
+
+        /// <summary>The atlas of <paramref name="codepoints"/> from the face <paramref name="data"/>; null when the face cannot be read.</summary>
+        public static PreparedAtlas? Make(string path, byte[] data, int[] codepoints)
+        {
+            GlyphInfo* glyphs;
+            fixed (byte* face = data)
+            fixed (int* cps = codepoints)
+                glyphs = Raylib_cs.Raylib.LoadFontData(face, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+            var bpp = MipmappedTexture.BytesPerPixel(atlas.Format);
+            if (atlas.Data == null || bpp == 0 || atlas.Mipmaps != 1)
+            {
+                Raylib_cs.Raylib.UnloadImage(atlas);
+                Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+                Raylib_cs.Raylib.MemFree(recs);
+                return null;
+            }
+            var levels = MipmappedTexture.Chain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bpp), atlas.Width, atlas.Height, bpp, out var levelCount);
+            var prepared = new PreparedAtlas(path, codepoints, glyphs, recs, levels, atlas.Width, atlas.Height, levelCount, atlas.Format);
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            return prepared;
+        }
+
+        /// <summary>Uploads the atlas and answers the font, which then owns the glyphs; null when the upload failed.</summary>
+        public Font? Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = Padding,
+                Glyphs = _glyphs,
+                Recs = _recs,
+                Texture = MipmappedTexture.Upload(_levels, _width, _height, _levelCount, _format),
+            };
+            _glyphs = null;
+            _recs = null;
+            if (font.Texture.Id != 0) return font;
+            Raylib_cs.Raylib.UnloadFont(font);
+            return null;
+        }
+
+        public void Dispose()
+        {
+            if (_glyphs != null) Raylib_cs.Raylib.UnloadFontData(_glyphs, Codepoints.Length);
+            if (_recs != null) Raylib_cs.Raylib.MemFree(_recs);
+            _glyphs = null;
+            _recs = null;
+        }
     }
 
     /// <summary>False for text with Japanese or other wide characters when no installed font covers Japanese.</summary>
@@ -157,6 +248,8 @@ internal sealed class FontManager : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        _prepared?.Dispose();
+        _prepared = null;
         if (_loaded) Raylib_cs.Raylib.UnloadFont(_font);
         _loaded = false;
     }

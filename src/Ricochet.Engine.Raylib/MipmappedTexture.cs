@@ -83,11 +83,20 @@ internal static class MipmappedTexture
         else
         {
             var chain = Chain(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * bpp), image.Width, image.Height, bpp, out var levels);
-            fixed (byte* data = chain)
-            {
-                var full = new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
-                texture = Raylib_cs.Raylib.LoadTextureFromImage(full);
-            }
+            return Upload(chain, image.Width, image.Height, levels, image.Format);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>A trilinear-filtered texture of a chain made by <see cref="Chain"/> (<paramref name="levels"/> levels of a <paramref name="width"/> × <paramref name="height"/> image).</summary>
+    public static unsafe Texture2D Upload(byte[] chain, int width, int height, int levels, PixelFormat format)
+    {
+        Texture2D texture;
+        fixed (byte* data = chain)
+        {
+            var full = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = format };
+            texture = Raylib_cs.Raylib.LoadTextureFromImage(full);
         }
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;

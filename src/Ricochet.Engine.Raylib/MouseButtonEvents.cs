@@ -16,7 +16,19 @@ internal static unsafe class MouseButtonEvents
     private static readonly bool[] Pressed = new bool[3];
     private static delegate* unmanaged<nint, int, int, int, void> _next;
 
+    private static Task<nint>? _lookup;
+
     public static bool IsInstalled { get; private set; }
+
+    /// <summary>
+    /// Starts looking for the callback setter on the thread pool (it reads raylib's symbol table from disk), so that
+    /// <see cref="Install"/> finds the answer ready once the window is open.
+    /// </summary>
+    public static void StartLookup()
+    {
+        if (_lookup != null || !OperatingSystem.IsLinux()) return;
+        _lookup = Task.Run(FindSetter);
+    }
 
     /// <summary>Whether <paramref name="button"/> was pressed since the last call, then forgets it.</summary>
     public static bool TakePressed(int button)
@@ -31,7 +43,7 @@ internal static unsafe class MouseButtonEvents
         if (IsInstalled || window == 0 || !OperatingSystem.IsLinux()) return;
         try
         {
-            var setter = FindSetter();
+            var setter = _lookup != null ? _lookup.GetAwaiter().GetResult() : FindSetter();
             if (setter == 0)
             {
                 log.Info("[Input] mouse button events not found; reading button states only.");

@@ -7,7 +7,7 @@ namespace Ricochet.Engine.Raylib;
 /// one call. The sound system's libraries (ALSA and its plug-ins) report every missing device that way, dozens of
 /// lines on a machine without a sound card; the game says in one line of its own that sound is off.
 /// </summary>
-internal static class NativeStandardError
+internal static partial class NativeStandardError
 {
     private const int StandardError = 2;
     private const int WriteOnly = 1;
@@ -45,15 +45,15 @@ internal static class NativeStandardError
         }
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int dup(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int dup(int fd);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int dup2(int fd, int fd2);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int dup2(int fd, int fd2);
 
-    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern int open(string path, int flags);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int close(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
 }

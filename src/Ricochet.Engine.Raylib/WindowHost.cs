@@ -21,8 +21,12 @@ public static class WindowHost
     public static int Run(WindowHostOptions options, Action<EngineContext> setup)
     {
         var log = options.Engine?.Log ?? new ConsoleLog(options.Engine?.IsDevelopmentBuild ?? false);
-        // fontconfig answers while the display is probed and the window opens.
+        // First, before the font lookup starts a process: the native environment must not change while a thread reads it.
+        NativeEnvironment.SkipComposeTable();
+        // fontconfig answers, the first font atlas is made and raylib's symbols are read while the display is probed
+        // and the window opens.
         var latinFont = FontManager.FindLatin(log);
+        MouseButtonEvents.StartLookup();
         // raylib goes on after a failed window creation and crashes in native code: ask before it tries.
         var displayProblem = DisplayProbe.Problem(Environment.GetEnvironmentVariable, out var probeConnection);
         if (displayProblem != null)

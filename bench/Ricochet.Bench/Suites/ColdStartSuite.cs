@@ -7,7 +7,9 @@ namespace Ricochet.Bench.Suites;
 /// From process start to the first stage on screen, offline, in a window: the published game (self-contained build
 /// made by the suite) against a bare raylib window that draws one frame, run in turn on the same display. Each game
 /// run starts on fresh saved data, as a first launch does. Figures are medians of wall-clock milliseconds from
-/// starting the process to the line it prints at the moment; the ratio compares the stage in view with the bare window.
+/// starting the process to the line it prints at the moment: <c>ready</c> when the boot is done and the launch splash
+/// begins to go (the part the start-up work decides), then the stage in view and its title, which follow after the
+/// reveal's fixed fade and uncovering. The ratios compare the ready moment and the stage in view with the bare window.
 /// </summary>
 public static class ColdStartSuite
 {
@@ -23,6 +25,7 @@ public static class ColdStartSuite
         var game = Publish();
         var runs = quick ? 5 : 11;
         var bare = new List<double>();
+        var ready = new List<double>();
         var stage = new List<double>();
         var title = new List<double>();
         // One untimed run of each warms the disk cache, as a player's second start would not need but every run here does.
@@ -31,15 +34,19 @@ public static class ColdStartSuite
         for (var i = 0; i < runs; i++)
         {
             bare.Add(Bare());
-            var (s, t) = Game(game);
+            var (r, s, t) = Game(game);
+            ready.Add(r);
             stage.Add(s);
             title.Add(t);
         }
         var bareMedian = Median(bare);
+        var readyMedian = Median(ready);
         var stageMedian = Median(stage);
+        yield return ("ready", readyMedian, "ms");
         yield return ("stage-visible", stageMedian, "ms");
         yield return ("title", Median(title), "ms");
         yield return ("bare-window", bareMedian, "ms");
+        yield return ("ratio-bare-ready", readyMedian / bareMedian, "x");
         yield return ("stage-vs-bare", stageMedian / bareMedian, "x");
     }
 
@@ -66,15 +73,15 @@ public static class ColdStartSuite
         return Timed(psi, BareLine).First();
     }
 
-    private static (double Stage, double Title) Game(string exe)
+    private static (double Ready, double Stage, double Title) Game(string exe)
     {
         var data = Path.Combine(Path.GetTempPath(), "ricochet-cold-" + Guid.NewGuid().ToString("N"));
         try
         {
             var psi = new ProcessStartInfo(exe);
             foreach (var a in new[] { "--data-dir", data, "--quit-at-title" }) psi.ArgumentList.Add(a);
-            var marks = Timed(psi, "startup stage-visible", "startup title");
-            return (marks[0], marks[1]);
+            var marks = Timed(psi, "startup ready", "startup stage-visible", "startup title");
+            return (marks[0], marks[1], marks[2]);
         }
         finally
         {

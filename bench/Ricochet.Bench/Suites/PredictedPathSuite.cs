@@ -10,7 +10,8 @@ namespace Ricochet.Bench.Suites;
 
 /// <summary>
 /// The guide path in a stage-sized scene: a shot bouncing 51 times between two walls, with the stage's floor,
-/// ceiling, blocks and characters around it; then the same with the 52 bodies of the physics-step suite on the stage.
+/// ceiling, blocks and characters around it; then the same with the 52 bodies of the physics-step suite on the stage,
+/// and with 400 resting bodies away from the path.
 /// Each is timed in alternating batches with the same rays cast straight into Jitter2's tree.
 /// </summary>
 public static class PredictedPathSuite
@@ -32,15 +33,33 @@ public static class PredictedPathSuite
 
         // The same stage with the 52 bodies of the physics-step suite fallen onto it. Before each path every body's
         // shapes are posed again, as after a step in which all of them moved, so that cost is counted too; then the
-        // same with the bodies at rest (a step that moved none of them).
+        // same with the bodies at rest (a step that moved none of them), and with the set of shapes on bodies built
+        // anew, as when a body or a collider on one comes or goes.
         using (var host = new HeadlessHost(new EngineOptions()))
         {
             var world = PhysicsWorld.Of(host.Engine);
             var (bodies, _) = PhysicsStepSuite.BuildLiveScene();
             for (var i = 0; i < 60; i++) world.FixedStep(host.Engine.Time.FixedDeltaTime);
             figures.Add(("bodies", bodies.Count, ""));
-            Measure(host, "-bodies", quick, figures, world.InvalidateBodyShapeSet);
+            Measure(host, "-bodies", quick, figures, world.InvalidateBodyPoses);
             Measure(host, "-bodies-resting", quick, figures, world.InvalidateBodyShapes);
+            Measure(host, "-bodies-rebuilt", quick, figures, world.InvalidateBodyShapeSet);
+        }
+
+        // The bare stage again with a crowd of resting bodies away from the path (behind the stage), no step between
+        // paths, so that only the casts are timed: a broad phase keeps their cost near that of the bare stage, where a
+        // scan of every collider would grow with the crowd.
+        var bare = figures.Find(f => f.Item1 == "median").Item2;
+        using (var host = new HeadlessHost(new EngineOptions()))
+        {
+            var world = PhysicsWorld.Of(host.Engine);
+            BuildStage();
+            var crowd = Crowd();
+            for (var i = 0; i < 3; i++) world.FixedStep(host.Engine.Time.FixedDeltaTime);
+            figures.Add(("crowd", crowd, ""));
+            Measure(host, "-crowd", quick, figures, null);
+            var crowded = figures.Find(f => f.Item1 == "median-crowd").Item2;
+            figures.Add(("ratio-crowd-bare", crowded / bare, ""));
         }
         return figures;
     }
@@ -121,6 +140,27 @@ public static class PredictedPathSuite
             capsule.Radius = 0.25f;
             capsule.Height = 1.6f;
         }
+    }
+
+    /// <summary>Kinematic boxes in rows behind the stage, clear of every path it casts; returns how many.</summary>
+    private static int Crowd()
+    {
+        var count = 0;
+        for (var x = 0; x < 20; x++)
+        {
+            for (var y = 0; y < 10; y++)
+            {
+                for (var z = 0; z < 2; z++)
+                {
+                    var obj = new SceneObject("crowd");
+                    obj.Transform.Position = new Vector3(-10 + x, y * 1.2f, 6 + z * 1.5f);
+                    obj.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+                    obj.AddComponent<Rigidbody>().IsKinematic = true;
+                    count++;
+                }
+            }
+        }
+        return count;
     }
 
     private static void Wall(Vector3 at, Vector3 size)

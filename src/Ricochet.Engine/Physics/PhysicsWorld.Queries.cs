@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -28,14 +29,39 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         RayObserver?.Invoke(origin, direction, maxDistance);
-        var lengthSquared = direction.LengthSquared();
-        if (!(lengthSquared > 1e-20f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
-        var dir = direction / MathF.Sqrt(lengthSquared);
+        if (!TryRayDirection(in origin, in direction, maxDistance, out var dir)) return false;
         BeginQuery(layerMask, triggers);
-        if (!RaycastShapes(origin, dir, maxDistance, out var collider, out var normal, out var distance)) return false;
-        hit = new RaycastHit(collider!, origin + dir * distance, FacingNormal(normal, dir), distance);
+        // A copy made whole, which the shape tests read whole as often as they like (see TryRayDirection).
+        var from = new Vector3(origin.X, origin.Y, origin.Z);
+        if (!RaycastShapes(in from, in dir, maxDistance, out var collider, out var normal, out var distance)) return false;
+        hit = Hit(collider!, in from, in dir, normal, distance);
         return true;
     }
+
+    /// <summary>The unit direction of a ray worth casting: none for a vanishing direction, a reach of zero or less, or an origin not a number.</summary>
+    /// <remarks>
+    /// Vectors of three that come as arguments are read one component at a time here and in <see cref="Hit"/>: the
+    /// caller passes them in two registers and they are kept in two pieces, which a whole-vector read would have to
+    /// wait for (the processor cannot forward the two writes to it), at a cost greater than the rest of the work.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TryRayDirection(in Vector3 origin, in Vector3 direction, float maxDistance, out Vector3 dir)
+    {
+        float x = direction.X, y = direction.Y, z = direction.Z;
+        var lengthSquared = x * x + y * y + z * z;
+        if (!(lengthSquared > 1e-20f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z))
+        {
+            dir = default;
+            return false;
+        }
+        dir = new Vector3(x, y, z) / MathF.Sqrt(lengthSquared);
+        return true;
+    }
+
+    /// <summary>A hit of the engine's own ray test, whose normals are of unit length and face the ray already.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static RaycastHit Hit(Collider collider, in Vector3 origin, in Vector3 dir, Vector3 normal, float distance) =>
+        new(collider, new Vector3(origin.X + dir.X * distance, origin.Y + dir.Y * distance, origin.Z + dir.Z * distance), normal, distance);
 
     /// <summary>The same query as <see cref="Raycast(Vector3, Vector3, float, int, out RaycastHit, QueryTriggerInteraction)"/> through Jitter2's tree: the reference the engine's own ray tests are checked against.</summary>
     internal bool RaycastReference(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit,

@@ -7,8 +7,9 @@ namespace Ricochet.Engine.Physics;
 
 /// <summary>
 /// The ray cast's own query structure: every collider kept as a world-space shape with its bounds, static colliders
-/// in one set and colliders on rigid bodies in another. A ray tests the bounds four at a time and runs the exact shape
-/// test only where it enters a box, so its cost follows the colliders near it. Both sets follow the physics bodies
+/// in one tree and colliders on rigid bodies in another (<see cref="RayShapeTree"/>). A ray descends only into the
+/// boxes it enters, eight at a time, and runs the exact shape test only in the leaves it reaches, so its cost follows
+/// the colliders near it, not all of them. Both trees follow the physics bodies
 /// (not the transforms), as the physics world does: the static set is rebuilt when a static body is added, removed or
 /// moved; the body set is rebuilt at the first query after a body or a collider on one is added or removed, and after
 /// anything that may move a body (a step, a pose set through <see cref="Rigidbody"/>) the shapes of the bodies that
@@ -19,13 +20,20 @@ namespace Ricochet.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly RayShapeSet _staticShapes = new();
-    private readonly RayShapeSet _bodyShapes = new();
+    private readonly RayShapeTree _staticShapes = new(onBodies: false);
+    private readonly RayShapeTree _bodyShapes = new(onBodies: true);
 
     private void InvalidateStaticShapes() => _staticShapes.Dirty = true;
 
     /// <summary>Marks the poses of the shapes on rigid bodies stale; anything that may move a body calls it.</summary>
     internal void InvalidateBodyShapes() => _bodyShapes.Dirty = true;
+
+    /// <summary>As after a step that moved every body: each shape on a body is posed again at the next query (benchmarks).</summary>
+    internal void InvalidateBodyPoses()
+    {
+        _bodyShapes.ForgetPoses = true;
+        _bodyShapes.Dirty = true;
+    }
 
     /// <summary>Marks the set of shapes on rigid bodies stale; adding or removing a body or a collider on one calls it.</summary>
     internal void InvalidateBodyShapeSet()
@@ -50,7 +58,8 @@ public sealed partial class PhysicsWorld
         set.Seal();
     }
 
-    // In the order of the brute-force scan (bodies, then their colliders), so that equal distances resolve alike.
+    // Each shape keeps its place in the order of the brute-force scan (bodies, then their colliders), so that equal
+    // distances resolve alike.
     private void RebuildBodyShapes()
     {
         var set = _bodyShapes;
@@ -70,22 +79,43 @@ public sealed partial class PhysicsWorld
             {
                 var c = colliders[k];
                 if (c.Shape == null) continue;
-                if (RayShape.TryCreate(c, c.Shape, body.Data.Position, body.Data.Orientation, out var shape)) set.Add(in shape, body, c.Shape);
+                if (RayShapeSource.TryCreate(c, c.Shape, out var source)) set.Add(in source, body, c.Shape);
             }
         }
         set.Seal();
     }
 
+    /// <summary>
+    /// Whether a collider on <paramref name="layerMask"/> other than <paramref name="except"/> may lie within
+    /// <paramref name="radius"/> of <paramref name="point"/>: a test of the colliders' bounds only, so it may say yes
+    /// for a collider that is a little further, never no for one that is nearer. Ray casts that follow one another
+    /// (a ray from where the last one hit) ask it to learn whether anything but the surface just hit is at hand.
+    /// </summary>
+    public bool AnyColliderNear(in Vector3 point, float radius, Collider? except, int layerMask,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!(radius >= 0f) || float.IsNaN(point.X + point.Y + point.Z)) return false;
+        BeginQuery(layerMask, triggers);
+        if (_staticShapes.Dirty) RebuildStaticShapes();
+        if (_bodyShapes.Dirty) RebuildBodyShapes();
+        // Read a component at a time, as in TryRayDirection.
+        var box = new BoxLanes(new Vector3(point.X - radius, point.Y - radius, point.Z - radius),
+            new Vector3(point.X + radius, point.Y + radius, point.Z + radius));
+        return (_staticShapes.Count > 0 && _staticShapes.AnyNear(this, in box, except))
+            || (_bodyShapes.Count > 0 && _bodyShapes.AnyNear(this, in box, except));
+    }
+
     /// <summary>The nearest collider the unit ray enters; layers and triggers are rejected before any shape test.</summary>
-    private bool RaycastShapes(Vector3 origin, Vector3 dir, float maxDistance, out Collider? collider, out Vector3 normal, out float distance)
+    private bool RaycastShapes(in Vector3 origin, in Vector3 dir, float maxDistance, out Collider? collider, out Vector3 normal, out float distance)
     {
         if (_staticShapes.Dirty) RebuildStaticShapes();
         if (_bodyShapes.Dirty) RebuildBodyShapes();
         collider = null;
         normal = default;
         distance = maxDistance;
-        _staticShapes.Raycast(this, origin, dir, ref collider, ref normal, ref distance);
-        _bodyShapes.Raycast(this, origin, dir, ref collider, ref normal, ref distance);
+        var slabs = new RaySlabs(in origin, in dir);
+        if (_staticShapes.Count > 0) _staticShapes.Raycast(this, in origin, in dir, in slabs, ref collider, ref normal, ref distance);
+        if (_bodyShapes.Count > 0) _bodyShapes.Raycast(this, in origin, in dir, in slabs, ref collider, ref normal, ref distance);
         return collider != null;
     }
 
@@ -97,9 +127,7 @@ public sealed partial class PhysicsWorld
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        var lengthSquared = direction.LengthSquared();
-        if (!(lengthSquared > 1e-20f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
-        var dir = direction / MathF.Sqrt(lengthSquared);
+        if (!TryRayDirection(in origin, in direction, maxDistance, out var dir)) return false;
         BeginQuery(layerMask, triggers);
         Collider? collider = null;
         var normal = Vector3.Zero;
@@ -108,7 +136,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.Shape == null || !QueryAccepts(c)) return;
             if (!RayShape.TryCreate(c, c.Shape, body.Data.Position, body.Data.Orientation, out var shape)) return;
-            if (!shape.Raycast(origin, dir, distance, out var t, out var n)) return;
+            if (!shape.Raycast(in origin, in dir, distance, out var t, out var n)) return;
             collider = c;
             normal = n;
             distance = t;
@@ -123,7 +151,7 @@ public sealed partial class PhysicsWorld
             foreach (var c in rb.Colliders) Test(c, rb.Body);
         }
         if (collider == null) return false;
-        hit = new RaycastHit(collider, origin + dir * distance, FacingNormal(normal, dir), distance);
+        hit = Hit(collider, in origin, in dir, normal, distance);
         return true;
     }
 
@@ -131,30 +159,59 @@ public sealed partial class PhysicsWorld
     private bool QueryAccepts(Collider c) =>
         c.SceneObjectOrNull is { } owner && ((1 << owner.Layer) & _queryMask) != 0 && (_queryTriggers || !c.IsTrigger);
 
-    // A zero (or vanishing) component gets a huge finite inverse: the slab test stays free of NaN and only ever over-accepts.
-    private static float Inverse(float d) => MathF.Abs(d) < 1e-30f ? 1e30f : 1f / d;
-
-    /// <summary>Posed shapes with their bounds, stored eight at a time: min x, y, z, max x, y, z, each eight lanes wide.</summary>
-    private sealed class RayShapeSet
+    /// <summary>
+    /// Posed shapes in a bounding-volume tree eight wide. The shapes are kept by size (the largest first) and within a
+    /// size in the order of a space-filling curve through their centres, so neighbours of a size share a leaf: leaf k holds shapes 8k to 8k + 7, and each node of the level
+    /// above holds the boxes of eight nodes of the level below, up to a single node at the top. Every node stores its
+    /// eight boxes as min x, y, z, max x, y, z, each eight lanes wide, and a ray tests all eight in one go, so it
+    /// descends only into boxes it enters and its cost follows the shapes near it. When bodies move their shapes are
+    /// posed again and the boxes above them refitted; once the leaves have grown well past their size at the last
+    /// build (bodies spread apart), the order is built again.
+    /// <para>Each shape keeps its place in the scan order (statics in the order they came, bodies, then their
+    /// colliders), and among hits at the same distance the one latest in that order wins, as in a scan.</para>
+    /// </summary>
+    private sealed class RayShapeTree(bool onBodies)
     {
         private const int Lanes = 8;
         private const int ChunkFloats = 6 * Lanes;
+        private const int MaxLevels = 8;
 
         private RayShape[] _shapes = Array.Empty<RayShape>();
-        private float[] _bounds = Array.Empty<float>();
-        private int _count;
-        // Shapes on bodies: the body, the collider's shape and the pose the entry was made at.
+        private int[] _order = Array.Empty<int>();
+        // Shapes on bodies: the body, the shape in its frame and the pose the entry was made at.
         private Poser[] _posers = Array.Empty<Poser>();
+        private int _count;
+
+        // Boxes of all levels, one chunk of eight per node: level 0 (the leaves) first.
+        private float[] _bounds = Array.Empty<float>();
+        private readonly int[] _levelStart = new int[MaxLevels];
+        private readonly int[] _levelItems = new int[MaxLevels];
+        private int _levels;
+        private int[] _stack = new int[8 * MaxLevels];
+        private float _builtArea;
+
+        // Reused by a build: curve keys and the permutation they sort.
+        private uint[] _keys = Array.Empty<uint>();
+        private int[] _permutation = Array.Empty<int>();
+        private int[] _orderScratch = Array.Empty<int>();
+        private RayShape[] _shapeScratch = Array.Empty<RayShape>();
+        private Poser[] _poserScratch = Array.Empty<Poser>();
 
         private struct Poser
         {
             public Jitter2.Dynamics.RigidBody? Body;
-            public Jitter2.Collision.Shapes.RigidBodyShape? Source;
+            public Jitter2.Collision.Shapes.RigidBodyShape? Shape;
+            public RayShapeSource Source;
             public Jitter2.LinearMath.JVector Position;
             public Jitter2.LinearMath.JQuaternion Orientation;
         }
 
         public bool Dirty = true;
+
+        /// <summary>Every pose is taken as stale at the next <see cref="Repose"/> (benchmarks: a step that moved every body).</summary>
+        public bool ForgetPoses;
+
+        public int Count => _count;
 
         public void Clear()
         {
@@ -164,56 +221,205 @@ public sealed partial class PhysicsWorld
             _count = 0;
         }
 
-        /// <summary>Adds a shape on <paramref name="body"/>, made from <paramref name="source"/> at the body's current pose.</summary>
-        public void Add(in RayShape shape, Jitter2.Dynamics.RigidBody body, Jitter2.Collision.Shapes.RigidBodyShape source)
-        {
-            var at = _count;
-            Add(in shape);
-            if (_posers.Length < _shapes.Length) Array.Resize(ref _posers, _shapes.Length);
-            _posers[at] = new Poser { Body = body, Source = source, Position = body.Data.Position, Orientation = body.Data.Orientation };
-        }
-
-        /// <summary>Poses again the shapes whose bodies have moved since they were made (the set of shapes is unchanged).</summary>
-        public void Repose()
-        {
-            for (var i = 0; i < _count; i++)
-            {
-                ref var poser = ref _posers[i];
-                ref readonly var data = ref poser.Body!.Data;
-                if (data.Position == poser.Position && data.Orientation == poser.Orientation) continue;
-                poser.Position = data.Position;
-                poser.Orientation = data.Orientation;
-                if (!RayShape.TryCreate(_shapes[i].Collider, poser.Source!, in poser.Position, in poser.Orientation, out _shapes[i])) continue;
-                _shapes[i].GetBounds(out var min, out var max);
-                SetBounds(i, min, max);
-            }
-            Dirty = false;
-        }
-
         public void Add(in RayShape shape)
         {
             if (_count == _shapes.Length)
             {
                 var capacity = Math.Max(Lanes * 2, _shapes.Length * 2);
                 Array.Resize(ref _shapes, capacity);
-                Array.Resize(ref _bounds, capacity / Lanes * ChunkFloats);
+                Array.Resize(ref _order, capacity);
             }
             _shapes[_count] = shape;
-            shape.GetBounds(out var min, out var max);
-            SetBounds(_count, min, max);
+            _order[_count] = _count;
             _count++;
         }
 
-        /// <summary>Ends a rebuild: the unused lanes of the last chunk get an empty box far away (their bits are masked off anyway).</summary>
+        /// <summary>Adds <paramref name="source"/> on <paramref name="body"/> (its <paramref name="shape"/>), posed at the body's current pose.</summary>
+        public void Add(in RayShapeSource source, Jitter2.Dynamics.RigidBody body, Jitter2.Collision.Shapes.RigidBodyShape shape)
+        {
+            var at = _count;
+            RayShape.Pose(in source, in body.Data.Position, in body.Data.Orientation, out var posed);
+            Add(in posed);
+            if (_posers.Length < _shapes.Length) Array.Resize(ref _posers, _shapes.Length);
+            _posers[at] = new Poser { Body = body, Shape = shape, Source = source, Position = body.Data.Position, Orientation = body.Data.Orientation };
+        }
+
+        /// <summary>Ends a rebuild: orders the shapes along the curve and builds the levels of boxes over them.</summary>
         public void Seal()
         {
-            for (var i = _count; i % Lanes != 0; i++) SetBounds(i, new Vector3(float.MaxValue), new Vector3(float.MaxValue));
+            Order();
             Dirty = false;
         }
 
-        private void SetBounds(int index, Vector3 min, Vector3 max)
+        /// <summary>
+        /// Poses again the shapes whose bodies have moved since they were made (the set of shapes is unchanged) and
+        /// refits the boxes above them.
+        /// </summary>
+        public void Repose()
         {
-            var at = index / Lanes * ChunkFloats + index % Lanes;
+            var moved = false;
+            var all = ForgetPoses;
+            ForgetPoses = false;
+            for (var i = 0; i < _count; i++)
+            {
+                ref var poser = ref _posers[i];
+                ref readonly var data = ref poser.Body!.Data;
+                if (!all && data.Position == poser.Position && SameRotation(in data.Orientation, in poser.Orientation)) continue;
+                poser.Position = data.Position;
+                poser.Orientation = data.Orientation;
+                // The collider and size stay: only the place and axes are written (no reference stored, no barrier).
+                RayShape.Place(ref _shapes[i], in poser.Source, in poser.Position, in poser.Orientation);
+                _shapes[i].GetBounds(out var min, out var max);
+                SetBounds(0, i, min, max);
+                moved = true;
+            }
+            Dirty = false;
+            if (!moved) return;
+            if (Refit() > 2f * _builtArea + 1e-3f) Order();
+        }
+
+        // Component by component: the quaternion's own equality is a call per shape, every step.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static bool SameRotation(in Jitter2.LinearMath.JQuaternion a, in Jitter2.LinearMath.JQuaternion b) =>
+            a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
+
+        /// <summary>Sorts the shapes by size and along a space-filling curve through their centres, then lays out and fills every level.</summary>
+        private void Order()
+        {
+            var n = _count;
+            if (n > Lanes)
+            {
+                if (_keys.Length < n || _shapeScratch.Length < n || (onBodies && _poserScratch.Length < n))
+                {
+                    _keys = new uint[_shapes.Length];
+                    _permutation = new int[_shapes.Length];
+                    _orderScratch = new int[_shapes.Length];
+                    _shapeScratch = new RayShape[_shapes.Length];
+                    if (onBodies) _poserScratch = new Poser[_shapes.Length];
+                }
+                var low = new Vector3(float.MaxValue);
+                var high = new Vector3(float.MinValue);
+                for (var i = 0; i < n; i++)
+                {
+                    low = Vector3.Min(low, _shapes[i].Center);
+                    high = Vector3.Max(high, _shapes[i].Center);
+                }
+                var span = Vector3.Max(high - low, new Vector3(1e-6f));
+                var scale = new Vector3(1023f) / span;
+                var spanSize = MathF.Max(span.X, MathF.Max(span.Y, span.Z));
+                for (var i = 0; i < n; i++)
+                {
+                    ref readonly var shape = ref _shapes[i];
+                    var cell = Vector3.Clamp((shape.Center - low) * scale, Vector3.Zero, new Vector3(1023f));
+                    // Large shapes first, each size apart: a wall spanning the stage shares no leaf with the small
+                    // pieces beside it, whose leaves a ray along the wall then need not enter.
+                    shape.GetBounds(out var min, out var max);
+                    var size = max - min;
+                    var ratio = spanSize / MathF.Max(MathF.Max(size.X, size.Y), MathF.Max(size.Z, 1e-6f));
+                    var sizeClass = ratio < 2f ? 0u : ratio < 4f ? 1u : ratio < 8f ? 2u : 3u;
+                    _keys[i] = sizeClass << 30 | Spread((uint)cell.X) | Spread((uint)cell.Y) << 1 | Spread((uint)cell.Z) << 2;
+                    _permutation[i] = i;
+                }
+                Array.Sort(_keys, _permutation, 0, n);
+                for (var i = 0; i < n; i++)
+                {
+                    _shapeScratch[i] = _shapes[_permutation[i]];
+                    _orderScratch[i] = _order[_permutation[i]];
+                }
+                (_shapes, _shapeScratch) = (_shapeScratch, _shapes);
+                (_order, _orderScratch) = (_orderScratch, _order);
+                Array.Clear(_shapeScratch, 0, n);
+                if (onBodies)
+                {
+                    for (var i = 0; i < n; i++) _poserScratch[i] = _posers[_permutation[i]];
+                    (_posers, _poserScratch) = (_poserScratch, _posers);
+                    Array.Clear(_poserScratch, 0, n);
+                }
+            }
+            Layout();
+            for (var i = 0; i < n; i++)
+            {
+                _shapes[i].GetBounds(out var min, out var max);
+                SetBounds(0, i, min, max);
+            }
+            _builtArea = Refit();
+        }
+
+        // The bits of a 10-bit cell index spread two apart, for interleaving three of them.
+        private static uint Spread(uint v)
+        {
+            v &= 0x3ff;
+            v = (v | v << 16) & 0x030000ff;
+            v = (v | v << 8) & 0x0300f00f;
+            v = (v | v << 4) & 0x030c30c3;
+            v = (v | v << 2) & 0x09249249;
+            return v;
+        }
+
+        /// <summary>Counts the levels over the shapes and places their chunks; unused lanes get an empty box far away.</summary>
+        private void Layout()
+        {
+            var items = _count;
+            var chunks = 0;
+            _levels = 0;
+            while (true)
+            {
+                var level = _levels++;
+                if (_levels > MaxLevels) throw new InvalidOperationException("too many shapes for the ray cast tree");
+                _levelStart[level] = chunks;
+                _levelItems[level] = items;
+                var levelChunks = Math.Max(1, (items + Lanes - 1) / Lanes);
+                chunks += levelChunks;
+                if (levelChunks == 1) break;
+                items = levelChunks;
+            }
+            if (_bounds.Length < chunks * ChunkFloats) _bounds = new float[chunks * ChunkFloats * 2];
+            for (var level = 0; level < _levels; level++)
+            {
+                var first = _levelItems[level];
+                var end = (first + Lanes - 1) / Lanes * Lanes;
+                if (end == 0) end = Lanes;
+                for (var i = first; i < end; i++) SetBounds(level, i, new Vector3(float.MaxValue), new Vector3(float.MaxValue));
+            }
+        }
+
+        /// <summary>Sets every box above the leaves to the union of the boxes under it; returns the leaves' total surface.</summary>
+        private float Refit()
+        {
+            var area = 0f;
+            for (var level = 1; level < _levels; level++)
+            {
+                var below = level - 1;
+                for (var chunk = 0; chunk < _levelItems[level]; chunk++)
+                {
+                    var lanes = Math.Min(Lanes, _levelItems[below] - chunk * Lanes);
+                    var at = (_levelStart[below] + chunk) * ChunkFloats;
+                    var b = _bounds;
+                    float minX = b[at], minY = b[at + Lanes], minZ = b[at + 2 * Lanes];
+                    float maxX = b[at + 3 * Lanes], maxY = b[at + 4 * Lanes], maxZ = b[at + 5 * Lanes];
+                    for (var k = 1; k < lanes; k++)
+                    {
+                        minX = MathF.Min(minX, b[at + k]);
+                        minY = MathF.Min(minY, b[at + Lanes + k]);
+                        minZ = MathF.Min(minZ, b[at + 2 * Lanes + k]);
+                        maxX = MathF.Max(maxX, b[at + 3 * Lanes + k]);
+                        maxY = MathF.Max(maxY, b[at + 4 * Lanes + k]);
+                        maxZ = MathF.Max(maxZ, b[at + 5 * Lanes + k]);
+                    }
+                    if (level == 1)
+                    {
+                        float dx = maxX - minX, dy = maxY - minY, dz = maxZ - minZ;
+                        area += dx * dy + dy * dz + dz * dx;
+                    }
+                    SetBounds(level, chunk, new Vector3(minX, minY, minZ), new Vector3(maxX, maxY, maxZ));
+                }
+            }
+            return area;
+        }
+
+        private void SetBounds(int level, int index, Vector3 min, Vector3 max)
+        {
+            var at = (_levelStart[level] + index / Lanes) * ChunkFloats + index % Lanes;
             var b = _bounds;
             b[at] = min.X;
             b[at + Lanes] = min.Y;
@@ -223,49 +429,190 @@ public sealed partial class PhysicsWorld
             b[at + 5 * Lanes] = max.Z;
         }
 
-        /// <summary>Lowers <paramref name="distance"/> to the nearest accepted shape the unit ray enters, in insertion order.</summary>
-        public void Raycast(PhysicsWorld world, Vector3 origin, Vector3 dir, ref Collider? collider, ref Vector3 normal, ref float distance)
+        /// <summary>
+        /// Lowers <paramref name="distance"/> to the nearest accepted shape the unit ray enters; at equal distances
+        /// the shape latest in the scan order wins, over any hit the caller already holds.
+        /// </summary>
+        /// <remarks>A call of its own: inlined into the query (once per tree) its speed changed from run to run with
+        /// the runtime's inlining decisions, and it was no faster at best.</remarks>
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public void Raycast(PhysicsWorld world, in Vector3 origin, in Vector3 dir, in RaySlabs slabs, ref Collider? collider, ref Vector3 normal, ref float distance)
         {
-            var count = _count;
-            if (count == 0) return;
-            var ox = Vector256.Create(origin.X);
-            var oy = Vector256.Create(origin.Y);
-            var oz = Vector256.Create(origin.Z);
-            var ix = Vector256.Create(Inverse(dir.X));
-            var iy = Vector256.Create(Inverse(dir.Y));
-            var iz = Vector256.Create(Inverse(dir.Z));
+            if (_count == 0) return;
             ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
-            var shapes = _shapes;
-            for (var first = 0; first < count; first += Lanes)
+            var best = -1;
+            if (_levels <= 2)
             {
-                var at = (nuint)(first / Lanes * ChunkFloats);
-                var t1x = (Vector256.LoadUnsafe(ref bounds, at) - ox) * ix;
-                var t1y = (Vector256.LoadUnsafe(ref bounds, at + Lanes) - oy) * iy;
-                var t1z = (Vector256.LoadUnsafe(ref bounds, at + 2 * Lanes) - oz) * iz;
-                var t2x = (Vector256.LoadUnsafe(ref bounds, at + 3 * Lanes) - ox) * ix;
-                var t2y = (Vector256.LoadUnsafe(ref bounds, at + 4 * Lanes) - oy) * iy;
-                var t2z = (Vector256.LoadUnsafe(ref bounds, at + 5 * Lanes) - oz) * iz;
-                // The slab values are never NaN (finite bounds, finite inverse), so the plain min/max instructions
-                // give the same answers as the IEEE forms at a fraction of the cost.
-                var enter = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(t1x, t2x), Vector256.MinNative(t1y, t2y)),
-                    Vector256.MaxNative(Vector256.MinNative(t1z, t2z), Vector256<float>.Zero));
-                var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
-                    Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(distance)));
-                var bits = Vector256.LessThanOrEqual(enter, exit).ExtractMostSignificantBits();
-                if (count - first < Lanes) bits &= (1u << (count - first)) - 1u;
+                // One node over the leaves at most (up to 64 shapes): its leaves are taken straight from its bits.
+                var leaves = _levels == 1 ? 1u : Entered(ref bounds, (nuint)(_levelStart[1] * ChunkFloats), in slabs, distance) & Valid(_levelItems[1]);
+                while (leaves != 0)
+                {
+                    var leaf = BitOperations.TrailingZeroCount(leaves);
+                    leaves &= leaves - 1;
+                    var bits = Entered(ref bounds, (nuint)(leaf * ChunkFloats), in slabs, distance) & Valid(_count - leaf * Lanes);
+                    if (bits != 0) Leaf(world, in origin, in dir, bits, leaf * Lanes, ref collider, ref normal, ref distance, ref best);
+                }
+                return;
+            }
+            var stack = _stack;
+            var top = 0;
+            stack[top++] = (_levels - 1) << 24;
+            while (top > 0)
+            {
+                var node = stack[--top];
+                var level = node >> 24;
+                var chunk = node & 0xffffff;
+                var bits = Entered(ref bounds, (nuint)((_levelStart[level] + chunk) * ChunkFloats), in slabs, distance)
+                    & Valid(_levelItems[level] - chunk * Lanes);
+                if (level == 0)
+                {
+                    if (bits != 0) Leaf(world, in origin, in dir, bits, chunk * Lanes, ref collider, ref normal, ref distance, ref best);
+                    continue;
+                }
+                // Children pushed last first, so that they are visited in curve order.
+                var firstChild = (chunk * Lanes) | ((level - 1) << 24);
                 while (bits != 0)
                 {
-                    var i = first + BitOperations.TrailingZeroCount(bits);
-                    bits &= bits - 1;
-                    ref readonly var shape = ref shapes[i];
-                    var c = shape.Collider;
-                    if (!world.QueryAccepts(c)) continue;
-                    if (!shape.Raycast(origin, dir, distance, out var t, out var n)) continue;
-                    collider = c;
-                    normal = n;
-                    distance = t;
+                    var lane = 31 - BitOperations.LeadingZeroCount(bits);
+                    bits &= ~(1u << lane);
+                    stack[top++] = firstChild + lane;
                 }
             }
         }
+
+        /// <summary>The exact tests of the shapes of one leaf whose boxes the ray enters (<paramref name="bits"/>, from shape <paramref name="first"/>).</summary>
+        private void Leaf(PhysicsWorld world, in Vector3 origin, in Vector3 dir, uint bits, int first, ref Collider? collider, ref Vector3 normal,
+            ref float distance, ref int best)
+        {
+            var shapes = _shapes;
+            var order = _order;
+            while (bits != 0)
+            {
+                var i = first + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                ref readonly var shape = ref shapes[i];
+                var c = shape.Collider;
+                if (!world.QueryAccepts(c)) continue;
+                if (!shape.Raycast(in origin, in dir, distance, out var t, out var n)) continue;
+                if (t == distance && order[i] < best) continue;
+                collider = c;
+                normal = n;
+                distance = t;
+                best = order[i];
+            }
+        }
+
+        /// <summary>The lanes of the chunk at <paramref name="at"/> whose boxes the ray enters within <paramref name="distance"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static uint Entered(ref float bounds, nuint at, in RaySlabs slabs, float distance)
+        {
+            var t1x = (Vector256.LoadUnsafe(ref bounds, at) - slabs.X) * slabs.InverseX;
+            var t1y = (Vector256.LoadUnsafe(ref bounds, at + Lanes) - slabs.Y) * slabs.InverseY;
+            var t1z = (Vector256.LoadUnsafe(ref bounds, at + 2 * Lanes) - slabs.Z) * slabs.InverseZ;
+            var t2x = (Vector256.LoadUnsafe(ref bounds, at + 3 * Lanes) - slabs.X) * slabs.InverseX;
+            var t2y = (Vector256.LoadUnsafe(ref bounds, at + 4 * Lanes) - slabs.Y) * slabs.InverseY;
+            var t2z = (Vector256.LoadUnsafe(ref bounds, at + 5 * Lanes) - slabs.Z) * slabs.InverseZ;
+            // The slab values are never NaN (finite bounds, finite inverse), so the plain min/max instructions
+            // give the same answers as the IEEE forms at a fraction of the cost.
+            var enter = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(t1x, t2x), Vector256.MinNative(t1y, t2y)),
+                Vector256.MaxNative(Vector256.MinNative(t1z, t2z), Vector256<float>.Zero));
+            var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
+                Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(distance)));
+            return Vector256.LessThanOrEqual(enter, exit).ExtractMostSignificantBits();
+        }
+
+        /// <summary>The lanes in use of a chunk with <paramref name="left"/> items from its first lane on.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static uint Valid(int left) => left >= Lanes ? 0xffu : (1u << left) - 1u;
+
+        /// <summary>Whether the box of an accepted shape other than <paramref name="except"/>'s meets <paramref name="box"/>.</summary>
+        public bool AnyNear(PhysicsWorld world, in BoxLanes box, Collider? except)
+        {
+            if (_count == 0) return false;
+            ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
+            if (_levels <= 2)
+            {
+                var leaves = _levels == 1 ? 1u : Meets(ref bounds, (nuint)(_levelStart[1] * ChunkFloats), in box) & Valid(_levelItems[1]);
+                while (leaves != 0)
+                {
+                    var leaf = BitOperations.TrailingZeroCount(leaves);
+                    leaves &= leaves - 1;
+                    var bits = Meets(ref bounds, (nuint)(leaf * ChunkFloats), in box) & Valid(_count - leaf * Lanes);
+                    if (bits != 0 && AnyAccepted(world, bits, leaf * Lanes, except)) return true;
+                }
+                return false;
+            }
+            var stack = _stack;
+            var top = 0;
+            stack[top++] = (_levels - 1) << 24;
+            while (top > 0)
+            {
+                var node = stack[--top];
+                var level = node >> 24;
+                var chunk = node & 0xffffff;
+                var bits = Meets(ref bounds, (nuint)((_levelStart[level] + chunk) * ChunkFloats), in box) & Valid(_levelItems[level] - chunk * Lanes);
+                if (level == 0)
+                {
+                    if (bits != 0 && AnyAccepted(world, bits, chunk * Lanes, except)) return true;
+                    continue;
+                }
+                var firstChild = (chunk * Lanes) | ((level - 1) << 24);
+                while (bits != 0)
+                {
+                    stack[top++] = firstChild + BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                }
+            }
+            return false;
+        }
+
+        private bool AnyAccepted(PhysicsWorld world, uint bits, int first, Collider? except)
+        {
+            while (bits != 0)
+            {
+                var c = _shapes[first + BitOperations.TrailingZeroCount(bits)].Collider;
+                bits &= bits - 1;
+                if (c != except && world.QueryAccepts(c)) return true;
+            }
+            return false;
+        }
+
+        /// <summary>The lanes of the chunk at <paramref name="at"/> whose boxes meet <paramref name="box"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static uint Meets(ref float bounds, nuint at, in BoxLanes box) =>
+            (Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at), box.HighX)
+             & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + Lanes), box.HighY)
+             & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 2 * Lanes), box.HighZ)
+             & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 3 * Lanes), box.LowX)
+             & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 4 * Lanes), box.LowY)
+             & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 5 * Lanes), box.LowZ)).ExtractMostSignificantBits();
+    }
+
+    /// <summary>A query box spread over eight lanes per bound.</summary>
+    private readonly struct BoxLanes(in Vector3 low, in Vector3 high)
+    {
+        public readonly Vector256<float> LowX = Vector256.Create(low.X), LowY = Vector256.Create(low.Y), LowZ = Vector256.Create(low.Z);
+        public readonly Vector256<float> HighX = Vector256.Create(high.X), HighY = Vector256.Create(high.Y), HighZ = Vector256.Create(high.Z);
+    }
+
+    /// <summary>A ray as the box tests take it, made once for all the trees: its origin and the inverse of its direction, each over eight lanes.</summary>
+    private readonly struct RaySlabs
+    {
+        public readonly Vector256<float> X, Y, Z, InverseX, InverseY, InverseZ;
+
+        public RaySlabs(in Vector3 origin, in Vector3 dir)
+        {
+            X = Vector256.Create(origin.X);
+            Y = Vector256.Create(origin.Y);
+            Z = Vector256.Create(origin.Z);
+            var inverse = Vector128.Create(1f) / Vector128.Create(dir.X, dir.Y, dir.Z, 1f);
+            InverseX = Vector256.Create(Finite(inverse.GetElement(0), dir.X));
+            InverseY = Vector256.Create(Finite(inverse.GetElement(1), dir.Y));
+            InverseZ = Vector256.Create(Finite(inverse.GetElement(2), dir.Z));
+        }
+
+        // A zero (or vanishing) direction component gets a huge finite inverse: the slab test stays free of NaN and only ever over-accepts.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static float Finite(float inverse, float d) => MathF.Abs(d) < 1e-30f ? 1e30f : inverse;
     }
 }

@@ -27,43 +27,54 @@ internal struct RayShape
     /// <summary>Poses <paramref name="shape"/> on a body at <paramref name="position"/>, <paramref name="rotation"/>.</summary>
     public static bool TryCreate(Collider collider, RigidBodyShape shape, in JVector position, in JQuaternion rotation, out RayShape result)
     {
+        if (!RayShapeSource.TryCreate(collider, shape, out var source))
+        {
+            result = default;
+            result.Collider = collider;
+            return false;
+        }
+        Pose(in source, in position, in rotation, out result);
+        return true;
+    }
+
+    /// <summary>Poses <paramref name="source"/> on a body at <paramref name="position"/>, <paramref name="rotation"/> (a unit quaternion).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Pose(in RayShapeSource source, in JVector position, in JQuaternion rotation, out RayShape result)
+    {
         result = default;
-        result.Collider = collider;
-        Quaternion q = rotation;
-        Vector3 p = position;
-        if (shape is ColliderOffsetShape offset)
+        result.Collider = source.Collider;
+        result.Kind = source.Kind;
+        result.Size = source.Size;
+        Place(ref result, in source, in position, in rotation);
+    }
+
+    /// <summary>Moves <paramref name="shape"/>, made from <paramref name="source"/>, to a new pose of its body: its place and axes only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Place(ref RayShape shape, in RayShapeSource source, in JVector position, in JQuaternion rotation)
+    {
+        // The columns of the rotation's matrix: the body's axes in the world.
+        float x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
+        float xx = x * x, yy = y * y, zz = z * z, xy = x * y, xz = x * z, yz = y * z, wx = w * x, wy = w * y, wz = w * z;
+        var right = new Vector3(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy));
+        var up = new Vector3(2f * (xy - wz), 1f - 2f * (xx + zz), 2f * (yz + wx));
+        var forward = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (xx + yy));
+        var p = new Vector3(position.X, position.Y, position.Z);
+        if (!source.HasOffset)
         {
-            var m = offset.Transformation;
-            result.Center = p + Vector3.Transform(offset.Translation, q);
-            result.AxisX = Vector3.Transform(JVector.Transform(JVector.UnitX, m), q);
-            result.AxisY = Vector3.Transform(JVector.Transform(JVector.UnitY, m), q);
-            result.AxisZ = Vector3.Transform(JVector.Transform(JVector.UnitZ, m), q);
-            shape = offset.OriginalShape;
+            shape.Center = p;
+            shape.AxisX = right;
+            shape.AxisY = up;
+            shape.AxisZ = forward;
+            return;
         }
-        else
-        {
-            result.Center = p;
-            result.AxisX = Vector3.Transform(Vector3.UnitX, q);
-            result.AxisY = Vector3.Transform(Vector3.UnitY, q);
-            result.AxisZ = Vector3.Transform(Vector3.UnitZ, q);
-        }
-        switch (shape)
-        {
-            case BoxShape box:
-                result.Kind = RayShapeKind.Box;
-                result.Size = (Vector3)box.Size * 0.5f;
-                return true;
-            case SphereShape sphere:
-                result.Kind = RayShapeKind.Sphere;
-                result.Size = new Vector3(sphere.Radius, 0f, 0f);
-                return true;
-            case CapsuleShape capsule:
-                result.Kind = RayShapeKind.Capsule;
-                result.Size = new Vector3(capsule.Radius, capsule.Length * 0.5f, 0f);
-                return true;
-            default:
-                return false;
-        }
+        var t = source.Translation;
+        shape.Center = p + right * t.X + up * t.Y + forward * t.Z;
+        var a = source.AxisX;
+        shape.AxisX = right * a.X + up * a.Y + forward * a.Z;
+        a = source.AxisY;
+        shape.AxisY = right * a.X + up * a.Y + forward * a.Z;
+        a = source.AxisZ;
+        shape.AxisZ = right * a.X + up * a.Y + forward * a.Z;
     }
 
     /// <summary>The world-space box around the shape, a little enlarged so culling never drops a grazing hit.</summary>
@@ -87,16 +98,21 @@ internal struct RayShape
         max = Center + extent;
     }
 
-    /// <summary>The entry of the ray (unit <paramref name="dir"/>) into the shape within <paramref name="maxDistance"/>.</summary>
+    /// <summary>
+    /// The entry of the ray (unit <paramref name="dir"/>) into the shape within <paramref name="maxDistance"/>, and
+    /// the shape's outward normal there (of unit length, against the ray).
+    /// The ray comes by reference: a vector of three passed by value is spilled in two pieces and read back whole,
+    /// a store the processor cannot forward, which cost more than the test itself.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly bool Raycast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal) => Kind switch
+    public readonly bool Raycast(in Vector3 origin, in Vector3 dir, float maxDistance, out float distance, out Vector3 normal) => Kind switch
     {
         RayShapeKind.Box => RaycastBox(origin, dir, maxDistance, out distance, out normal),
         RayShapeKind.Sphere => RaycastSphere(Center, Size.X, origin, dir, maxDistance, out distance, out normal),
         _ => RaycastCapsule(origin, dir, maxDistance, out distance, out normal),
     };
 
-    private readonly bool RaycastBox(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    private readonly bool RaycastBox(in Vector3 origin, in Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = default;
@@ -135,7 +151,7 @@ internal struct RayShape
         return true;
     }
 
-    private static bool RaycastSphere(Vector3 center, float radius, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    private static bool RaycastSphere(in Vector3 center, float radius, in Vector3 origin, in Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = default;
@@ -149,11 +165,12 @@ internal struct RayShape
         var t = -b - MathF.Sqrt(discriminant);
         if (t < 0f || t > maxDistance) return false;
         distance = t;
-        normal = (oc + dir * t) / radius;
+        // Normalised rather than divided by the radius: the entry distance loses digits when the ray only grazes.
+        normal = Vector3.Normalize(oc + dir * t);
         return true;
     }
 
-    private readonly bool RaycastCapsule(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    private readonly bool RaycastCapsule(in Vector3 origin, in Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = default;
@@ -190,7 +207,62 @@ internal struct RayShape
         distance = best;
         var point = origin + dir * best - a;
         var k = abab > 0f ? Math.Clamp(Vector3.Dot(point, ab) / abab, 0f, 1f) : 0f;
-        normal = (point - ab * k) / radius;
+        normal = Vector3.Normalize(point - ab * k);
         return true;
+    }
+}
+
+/// <summary>
+/// A collider's shape in its body's frame: what <see cref="RayShape.Pose"/> needs to place it in the world, read once
+/// from the Jitter2 shape so that posing it again after a move is a rotation of three axes and no type tests.
+/// </summary>
+internal struct RayShapeSource
+{
+    public Collider Collider;
+    public RayShapeKind Kind;
+    public bool HasOffset;
+    public Vector3 Size;
+    public Vector3 Translation;
+    public Vector3 AxisX;
+    public Vector3 AxisY;
+    public Vector3 AxisZ;
+
+    public static bool TryCreate(Collider collider, RigidBodyShape shape, out RayShapeSource result)
+    {
+        result = default;
+        result.Collider = collider;
+        if (shape is ColliderOffsetShape offset)
+        {
+            var m = offset.Transformation;
+            result.HasOffset = true;
+            result.Translation = offset.Translation;
+            result.AxisX = JVector.Transform(JVector.UnitX, m);
+            result.AxisY = JVector.Transform(JVector.UnitY, m);
+            result.AxisZ = JVector.Transform(JVector.UnitZ, m);
+            shape = offset.OriginalShape;
+        }
+        else
+        {
+            result.AxisX = Vector3.UnitX;
+            result.AxisY = Vector3.UnitY;
+            result.AxisZ = Vector3.UnitZ;
+        }
+        switch (shape)
+        {
+            case BoxShape box:
+                result.Kind = RayShapeKind.Box;
+                result.Size = (Vector3)box.Size * 0.5f;
+                return true;
+            case SphereShape sphere:
+                result.Kind = RayShapeKind.Sphere;
+                result.Size = new Vector3(sphere.Radius, 0f, 0f);
+                return true;
+            case CapsuleShape capsule:
+                result.Kind = RayShapeKind.Capsule;
+                result.Size = new Vector3(capsule.Radius, capsule.Length * 0.5f, 0f);
+                return true;
+            default:
+                return false;
+        }
     }
 }

@@ -140,6 +140,98 @@ public class QueryBroadPhaseTests
             var overlap = world.OverlapSphere(origin, radius * 2f, mask, triggers);
             var overlapExpected = OverlapScan(all, origin, radius * 2f, mask, triggers);
             Assert.Equal(Names(overlapExpected), Names(overlap));
+
+            CompareNear(world, all, random, origin, radius, mask, triggers, $"{where} point {i}");
+            if (expected) CompareNear(world, all, random, e.Point, 5e-3f, mask, triggers, $"{where} hit {i}", e.Collider);
+        }
+    }
+
+    /// <summary>
+    /// The near query never says no while an accepted collider other than the one left out lies within the radius,
+    /// and never says yes while none comes within a generous distance more (it tests bounds, not shapes).
+    /// </summary>
+    private static void CompareNear(PhysicsWorld world, List<Collider> all, Random random, Vector3 point, float radius, int mask,
+        QueryTriggerInteraction triggers, string where, Collider? except = null)
+    {
+        var live = Live(all).ToList();
+        except ??= random.Next(3) == 0 && live.Count > 0 ? live[random.Next(live.Count)] : null;
+        var near = world.AnyColliderNear(point, radius, except, mask, triggers);
+        var within = OverlapScan(all, point, radius, mask, triggers).Where(c => c != except).ToList();
+        var roughly = OverlapScan(all, point, radius + 3f, mask, triggers).Where(c => c != except).ToList();
+        if (within.Count > 0) Assert.True(near, $"{where}: {Names(within)[0]} lies within {radius} of {point} but the query found nothing near");
+        if (roughly.Count == 0) Assert.False(near, $"{where}: nothing within {radius + 3f} of {point}, yet the query found something near");
+    }
+
+    [Fact]
+    public void Queries_in_a_field_of_hundreds_of_colliders_match_a_scan()
+    {
+        // Enough pieces for several levels of boxes over the static ones, with bodies tumbling through them.
+        var random = new Random(5);
+        using var scene = new PhysicsScene();
+        var all = new List<Collider>();
+        for (var x = 0; x < 16; x++)
+        {
+            for (var y = 0; y < 6; y++)
+            {
+                for (var z = 0; z < 6; z++)
+                {
+                    var size = new Vector3(0.2f + (float)random.NextDouble() * 0.6f, 0.2f + (float)random.NextDouble() * 0.6f, 0.2f + (float)random.NextDouble() * 0.6f);
+                    all.Add(scene.Box($"static{x}.{y}.{z}", new Vector3(x * 1.5f - 12f, y * 2f - 6f, z * 2f - 6f), size, layer: random.Next(4)));
+                }
+            }
+        }
+        all.Add(scene.Box("floor", new Vector3(0, -8, 0), new Vector3(30, 1, 14)));
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 80; i++) bodies.Add(Body(random, i, kinematic: i % 10 == 0));
+        all.AddRange(bodies.Select(b => b.GetComponent<Collider>()!));
+        scene.Host.Step();
+        for (var round = 0; round < 4; round++)
+        {
+            Compare(scene.World, all, random, $"field round {round}");
+            for (var i = 0; i < 10; i++) scene.World.FixedStep(scene.World.FixedDeltaTime);
+        }
+    }
+
+    public enum Twin
+    {
+        BothStatic,
+        BothOnBodies,
+        StaticThenBody,
+    }
+
+    [Theory]
+    [InlineData(Twin.BothStatic)]
+    [InlineData(Twin.BothOnBodies)]
+    [InlineData(Twin.StaticThenBody)]
+    public void Of_two_colliders_hit_at_the_same_distance_the_query_reports_the_one_a_scan_does(Twin twin)
+    {
+        // Pairs of identical boxes in the same place among enough others that the query keeps them in its own order.
+        using var scene = new PhysicsScene();
+        var firsts = new List<Collider>();
+        var seconds = new List<Collider>();
+        for (var i = 0; i < 12; i++)
+        {
+            var at = new Vector3(i * 2f - 11f, (i % 3) * 2f, 0f);
+            Collider Make(string name, bool body)
+            {
+                var box = scene.Box(name, at, new Vector3(1f, 1f, 1f));
+                if (body) box.SceneObject.AddComponent<Rigidbody>().IsKinematic = true;
+                return box;
+            }
+            firsts.Add(Make($"first{i}", twin == Twin.BothOnBodies));
+            seconds.Add(Make($"second{i}", twin != Twin.BothStatic));
+        }
+        for (var i = 0; i < 20; i++) scene.Box($"filler{i}", new Vector3(i - 10f, -6f, (i % 4) - 2f), new Vector3(0.5f, 0.5f, 0.5f));
+        scene.Host.Step();
+        for (var i = 0; i < 12; i++)
+        {
+            var target = firsts[i].Transform.Position;
+            var origin = target + new Vector3(0.1f, 0.2f, -5f);
+            Assert.True(scene.World.RaycastBruteForce(origin, target - origin, 20f, -1, out var expected));
+            Assert.True(scene.World.Raycast(origin, target - origin, 20f, -1, out var actual));
+            Assert.Same(seconds[i], expected.Collider);
+            Assert.Same(expected.Collider, actual.Collider);
+            Assert.Equal(expected.Point, actual.Point);
         }
     }
 

@@ -107,6 +107,8 @@ public class RaycastReferenceTests
         var tolerance = 1e-3f * (1f + r.Distance);
         Assert.True(MathF.Abs(r.Distance - a.Distance) <= tolerance, $"{where}: distance {a.Distance} against {r.Distance}");
         Assert.True(Vector3.Distance(r.Point, a.Point) <= tolerance, $"{where}: point {a.Point} against {r.Point}");
+        // The normal is the shape's own, of unit length and against the ray, whatever the reference gives.
+        Assert.True(MathF.Abs(a.Normal.Length() - 1f) < 1e-5f && Vector3.Dot(a.Normal, direction) < 0f, $"{where}: normal {a.Normal} (length {a.Normal.Length()}, dot {Vector3.Dot(a.Normal, direction)}) for a ray along {direction}");
         // Equal distances to two colliders (a shared face) may be reported either way.
         if (r.Collider != a.Collider) return r;
         Assert.True(Vector3.Dot(r.Normal, a.Normal) > 0.999f || NearEdge(a), $"{where}: normal {a.Normal} against {r.Normal} on {r.Collider.SceneObject.Name}");

@@ -174,6 +174,32 @@ public class CalcPredictedPathServiceTests
     }
 
     [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(false, 1e-6f)]
+    [InlineData(true, -1e-6f)]
+    public void A_ray_into_the_foot_of_a_block_standing_on_a_wide_floor_comes_back(bool blockFirst, float aimOffset)
+    {
+        // The edge where the block meets the floor lies far inside the floor's face, away from every edge of it: the
+        // floor alone gives no hint of a second face there.
+        using var stage = new Stage();
+        void Floor() => stage.Wall(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        void Block() => stage.Wall(new Vector3(3.5f, 1f, 0), new Vector3(1, 2, 4));
+        if (blockFirst) { Block(); Floor(); }
+        else { Floor(); Block(); }
+        stage.Host.Step();
+        var origin = new Vector3(0, 3, 0);
+        var aim = MathF.Atan2(-3f, 3f) + aimOffset;
+        var d = new Vector3(MathF.Cos(aim), MathF.Sin(aim), 0f);
+        var path = stage.Service.Execute(origin, d, 3, -1, StopTags);
+        Assert.True(Vector3.Distance(path[1], new Vector3(3, 0, 0)) < 1e-4f, $"first hit {path[1]}");
+        // Back up and away to the left, never through the block (x > 3) or under the floor.
+        var back = Vector3.Normalize(path[2] - path[1]);
+        Assert.True(Vector3.Dot(back, -d) > 0.999f, $"left the foot along {back}, came in along {d}");
+        Assert.All(path, p => Assert.True(p.X <= 3.0001f && p.Y >= -0.0001f, $"{p} of {string.Join(" ", path)}"));
+    }
+
+    [Theory]
     [InlineData(0f, false)]
     [InlineData(30f, true)]
     [InlineData(-63f, false)]

@@ -11,8 +11,9 @@ namespace App.Game.Service;
 /// builds. Stateless: one instance may serve every caller.
 /// <para>A ray that ends in a concave corner or edge meets two faces at the same distance, but the cast reports one.
 /// The reflected ray would then start on the other face and pass through it (a cast ignores the shape its origin
-/// lies on), so after each reflection a short probe from just before the hit point, along the new direction, finds
-/// any face met at the same spot and the direction is reflected off it as well: a shot into a corner comes back.</para>
+/// lies on), so after a reflection near another collider a short probe from just before the hit point, along the new
+/// direction, finds any face met at the same spot and the direction is reflected off it as well: a shot into a corner
+/// comes back.</para>
 /// </summary>
 public sealed class CalcPredictedPathService : ICalcPredictedPathService
 {
@@ -63,13 +64,20 @@ public sealed class CalcPredictedPathService : ICalcPredictedPathService
             }
             reflectionCount++;
             if (reflectionCount > maxReflectionCount) return count;
-            path[count++] = hit.Point;
-            if (IsStopTag(hit.Tag, ignoreTags)) return count;
-            var n = hit.Normal;
+            // The hit's vectors are read a component at a time: the cast wrote each in two pieces, and a whole-vector
+            // read would wait for both (the processor cannot forward them to it), at a cost greater than the reflection.
+            var point = new Vector3(hit.Point.X, hit.Point.Y, hit.Point.Z);
+            path[count++] = point;
+            if (ignoreTags.Length > 0 && IsStopTag(hit.Tag, ignoreTags)) return count;
+            var n = new Vector3(hit.Normal.X, hit.Normal.Y, hit.Normal.Z);
             var incoming = d;
             d -= 2f * Vector3.Dot(d, n) * n;
-            if (!ReflectOffCornerFaces(physics, hit.Point, incoming, ref d, layerMask, ignoreTags)) return count;
-            p = hit.Point;
+            // The probe never meets the collider just hit (it starts outside its face and leaves it), and it stays
+            // within its start's distance plus its reach of the hit point: with no other collider that near it would
+            // find nothing, and is not cast.
+            if (physics.AnyColliderNear(in point, 5f * CornerProbe, hit.Collider, layerMask)
+                && !ReflectOffCornerFaces(physics, in point, in incoming, ref d, layerMask, ignoreTags)) return count;
+            p = point;
         }
     }
 
@@ -78,7 +86,8 @@ public sealed class CalcPredictedPathService : ICalcPredictedPathService
     /// False when such a face carries a stop tag: the path ends at the hit point, as the shot would end there.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool ReflectOffCornerFaces(PhysicsWorld physics, Vector3 hitPoint, Vector3 incoming, ref Vector3 d, int layerMask, string[] ignoreTags)
+    private static bool ReflectOffCornerFaces(PhysicsWorld physics, in Vector3 hitPoint, in Vector3 incoming, ref Vector3 d, int layerMask,
+        string[] ignoreTags)
     {
         var probeOrigin = hitPoint - Vector3.Normalize(incoming) * CornerProbe;
         for (var i = 0; i < MaxCornerFaces; i++)
