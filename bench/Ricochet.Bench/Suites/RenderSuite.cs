@@ -14,7 +14,8 @@ namespace Ricochet.Bench.Suites;
 /// and a dozen widgets. <c>median</c> is the drawing phase's submission (scene and canvases into the frame texture);
 /// <c>full</c> runs from the start of that phase until the GPU has finished the frame, letterboxed into the window.
 /// Waiting for the next frame is outside both. Steady-state figures follow two seconds of warm-up; <c>start</c> is the
-/// submission over the first frames. Needs a display: run it under xvfb-run off-screen.
+/// submission over the first frames; <c>triangles</c> those the 3D scene submits per frame (meshes at the tessellation their
+/// size on screen picks, the guide line and the particles). Needs a display: run it under xvfb-run off-screen.
 /// </summary>
 public static class RenderSuite
 {
