@@ -46,7 +46,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             // and a fitted pair table that leaves every result as it was.
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
+            // Jitter2's default narrow-phase filter only reshapes contacts on the inner edges of triangle meshes;
+            // the colliders here are boxes, spheres and capsules, so it would be a call per touching pair that
+            // returns at once.
+            NarrowPhaseFilter = null,
         };
+        _world.DynamicTree.Filter = TreePairFilter;
         _world.BroadPhaseFilter = new PairFilter(this);
         _pairTable = new PairTable(_world.DynamicTree);
         _rayPre = RayPre;
