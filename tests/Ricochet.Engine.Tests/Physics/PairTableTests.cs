@@ -63,20 +63,30 @@ public class PairTableTests
 
         scene.Host.Run(90);
         Assert.Equal(0.5f, box.Transform.Position.Y, 1);
-        // Floor, wall, buttress and crate overlap each other four ways; only the box on the floor is a pair.
-        Assert.Equal(1, tree.HashSetInfo.Count);
+        // Floor, wall, buttress and crate overlap each other four ways; Jitter2's own rule would keep those pairs.
+        Assert.Equal(4, PairsLeftOut(tree));
 
         // Made dynamic, the crate takes part in pairs with the statics it overlaps: the floor lifts it out and holds it.
         crate.SceneObject.AddComponent<Rigidbody>();
         scene.Host.Run(90);
         Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
-        Assert.Equal(2, tree.HashSetInfo.Count);
+        Assert.Equal(3, PairsLeftOut(tree));
 
-        // A block thrown at the wall stops at it.
+        // A block thrown at the buttress stops at it.
         var block = scene.DynamicBox("block", new Vector3(2, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f));
         block.AddForce(new Vector3(8, 0, 0), ForceMode.VelocityChange);
         scene.Host.Run(120);
         Assert.InRange(block.Transform.Position.X, 2f, 3.8f);
+    }
+
+    /// <summary>How many more pairs the table holds under Jitter2's own rule than under the engine's (each rebuilds it).</summary>
+    private static int PairsLeftOut(Jitter2.Collision.DynamicTree tree)
+    {
+        var engines = tree.Filter;
+        tree.Filter = World.DefaultDynamicTreeFilter;
+        var jitters = tree.HashSetInfo.Count;
+        tree.Filter = engines;
+        return jitters - tree.HashSetInfo.Count;
     }
 
     private static void StepBoth(World plain, World fitted, PairTable table)
