@@ -149,6 +149,9 @@ void main() {
     /// <summary>Instanced draws the last <see cref="Draw"/> made.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles the last <see cref="Draw"/> submitted.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Starts a frame's lists.</summary>
     public void Clear() => Array.Clear(_counts);
 
@@ -171,6 +174,7 @@ void main() {
     public void Draw(Vector3 lightDir, Vector3 lightColour, Vector3 ambient)
     {
         DrawCalls = 0;
+        Triangles = 0;
         var any = false;
         for (var i = 0; i < _counts.Length && !any; i++) any = _counts[i] > 0;
         if (!any) return;
@@ -215,6 +219,7 @@ void main() {
                 Rlgl.SetUniform(_locInstances, data + start, (int)ShaderUniformDataType.Vec4, n * MeshInstance.Vec4Count);
                 Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, n);
                 DrawCalls++;
+                Triangles += mesh.TriangleCount * n;
             }
         }
     }

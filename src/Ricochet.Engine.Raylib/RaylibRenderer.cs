@@ -41,6 +41,8 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>The stopwatch timestamp at which the last <see cref="Render"/> began.</summary>
     public long LastDrawStart { get; private set; }
     public int LastDrawCalls { get; private set; }
+    /// <summary>Triangles the 3D scene of the last <see cref="Render"/> submitted.</summary>
+    public int LastTriangles { get; private set; }
     /// <summary>Bytes the last <see cref="Render"/> allocated on the calling thread.</summary>
     public long LastDrawAllocatedBytes { get; private set; }
 
@@ -59,6 +61,7 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
         LastDrawStart = Stopwatch.GetTimestamp();
         _watch.Restart();
         _scene.DrawCalls = 0;
+        _scene.Triangles = 0;
         _ui.DrawCalls = 0;
         var world = RenderWorld.Of(_engine);
         var events = EventSystem.Of(_engine);
@@ -76,6 +79,7 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
         if (DrewIntoWindow) Rlgl.DrawRenderBatchActive();
         else Raylib_cs.Raylib.EndTextureMode();
         LastDrawCalls = _scene.DrawCalls + _ui.DrawCalls + _ads.DrawCalls;
+        LastTriangles = _scene.Triangles;
         LastDrawMicroseconds = _watch.Elapsed.TotalMicroseconds;
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }

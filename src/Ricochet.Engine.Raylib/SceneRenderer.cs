@@ -10,21 +10,24 @@ namespace Ricochet.Engine.Raylib;
 /// from above and emission, worked out per vertex), in instanced batches (<see cref="MeshInstances"/>); polylines as
 /// camera-facing strips and particles as camera-facing quads.
 /// <para>Closed meshes are drawn with back faces culled (front faces for mirrored transforms); planes show both
-/// sides. Spheres and capsules come in three tessellations, picked by their size on screen so that the outline
+/// sides. Cylinders, spheres and capsules come in four tessellations, picked by their size on screen so that the outline
 /// stays within about a pixel of the round shape.</para>
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    // Round tessellations, coarsest first: rings, slices, and the projected radius in pixels up to which each is used.
+    // Round tessellations, coarsest first: rings, slices, and the projected radius in pixels up to which each is used:
+    // the largest at which the outline's chords stray at most a pixel from the round shape (the slices decide it).
     internal static readonly (int Rings, int Slices, float MaxRadiusPixels)[] RoundLevels =
     {
-        (8, 12, 20f),
-        (12, 16, 48f),
+        (6, 10, 20f),
+        (8, 12, 29f),
+        (12, 16, 52f),
         (20, 24, float.PositiveInfinity),
     };
 
-    // Shapes, as indices into _shapes: box, plane, cylinder, then the spheres and the capsules coarsest first.
-    private const int BoxShape = 0, PlaneShape = 1, CylinderShape = 2, FirstSphereShape = 3;
+    // Shapes, as indices into _shapes: box, plane, then the cylinders, the spheres and the capsules coarsest first.
+    private const int BoxShape = 0, PlaneShape = 1, FirstCylinderShape = 2;
+    private static readonly int FirstSphereShape = FirstCylinderShape + RoundLevels.Length;
     private static readonly int FirstCapsuleShape = FirstSphereShape + RoundLevels.Length;
 
     private readonly RlMesh[] _shapes;
@@ -40,9 +43,9 @@ internal sealed class SceneRenderer : IDisposable
         _shapes = new RlMesh[FirstCapsuleShape + RoundLevels.Length];
         _shapes[BoxShape] = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
         _shapes[PlaneShape] = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        _shapes[CylinderShape] = MeshGeometry.Cylinder(24).Upload();
         for (var i = 0; i < RoundLevels.Length; i++)
         {
+            _shapes[FirstCylinderShape + i] = MeshGeometry.Cylinder(RoundLevels[i].Slices).Upload();
             _shapes[FirstSphereShape + i] = MeshGeometry.Sphere(RoundLevels[i].Rings, RoundLevels[i].Slices).Upload();
             _shapes[FirstCapsuleShape + i] = MeshGeometry.Capsule(RoundLevels[i].Rings, RoundLevels[i].Slices).Upload();
         }
@@ -51,6 +54,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public int DrawCalls { get; set; }
+    /// <summary>Triangles submitted by <see cref="Draw"/> calls since it was last reset.</summary>
+    public int Triangles { get; set; }
 
     public Camera3D ToRaylib(Camera camera, float aspect)
     {
@@ -100,6 +105,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _meshes.Draw(lightDir, lightColour, ambient);
         DrawCalls += _meshes.DrawCalls;
+        Triangles += _meshes.Triangles;
         // Lines and particles face the camera: no culling for them.
         Rlgl.DisableBackfaceCulling();
         foreach (var p in world.Polylines)
@@ -126,7 +132,7 @@ internal sealed class SceneRenderer : IDisposable
         var shape = renderer.Mesh switch
         {
             PrimitiveMesh.Plane => PlaneShape,
-            PrimitiveMesh.Cylinder => CylinderShape,
+            PrimitiveMesh.Cylinder => FirstCylinderShape + RoundLevel(world, _eye, _forward, _pixelsPerUnit),
             PrimitiveMesh.Sphere => FirstSphereShape + RoundLevel(world, _eye, _forward, _pixelsPerUnit),
             PrimitiveMesh.Capsule => FirstCapsuleShape + RoundLevel(world, _eye, _forward, _pixelsPerUnit),
             _ => BoxShape,
@@ -174,6 +180,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.CheckRenderBatchLimit((n - 1) * 6 + Math.Max(0, n - 2) * JointSegments * 3);
         Rlgl.Begin(DrawMode.Triangles);
+        var triangles = 0;
         var prev = line.GetWorldPosition(0);
         var prevWidth = line.StartWidth;
         var prevColour = RaylibConvert.Colour(line.StartColor);
@@ -198,15 +205,21 @@ internal sealed class SceneRenderer : IDisposable
                 Vertex(prevLeft, prevColour);
                 Vertex(right, colour);
                 Vertex(left, colour);
+                triangles += 2;
             }
             // A joint only where the line bends: on a straight run the quads already meet.
-            if (i < n - 1 && Bends(prev, p, line.GetWorldPosition(i + 1))) Joint(p, width * 0.5f, colour);
+            if (i < n - 1 && Bends(prev, p, line.GetWorldPosition(i + 1)))
+            {
+                Joint(p, width * 0.5f, colour);
+                triangles += JointSegments;
+            }
             prev = p;
             prevWidth = width;
             prevColour = colour;
         }
         Rlgl.End();
         DrawCalls++;
+        Triangles += triangles;
     }
 
     private static bool Bends(Vector3 a, Vector3 b, Vector3 c)
@@ -238,7 +251,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawParticles(Rendering.ParticleSystem ps, Camera camera)
     {
-        if (_particles.Draw(ps, camera.Transform.Right, camera.Transform.Up)) DrawCalls++;
+        if (!_particles.Draw(ps, camera.Transform.Right, camera.Transform.Up)) return;
+        DrawCalls++;
+        Triangles += 2 * ps.Particles.Length;
     }
 
     private static void Vertex(Vector3 v, Color c)

@@ -158,7 +158,7 @@ public static class WindowHost
                 Raylib_cs.Raylib.EndDrawing();
                 audio?.Update();
                 options.FrameCallback?.Invoke(new FrameStats(frames, tickUs, renderer.LastDrawMicroseconds, renderer.LastDrawCalls, allocated,
-                    renderer.LastDrawAllocatedBytes, fullUs));
+                    renderer.LastDrawAllocatedBytes, fullUs, renderer.LastTriangles));
 
                 if (shot) break;
                 if (options.ScreenshotPath == null && options.Frames > 0 && frames >= options.Frames) break;

@@ -38,7 +38,8 @@ public sealed class WindowHostOptions
 /// Figures of one frame of the window host: the whole engine tick, and within it the drawing phase (time, draw calls
 /// and bytes allocated); presenting and waiting for the next frame are outside both. With
 /// <see cref="WindowHostOptions.FinishGpuWork"/>, <see cref="FullMicroseconds"/> runs from the start of the drawing phase
-/// until the GPU has finished the frame, letterboxing included (0 otherwise).
+/// until the GPU has finished the frame, letterboxing included (0 otherwise). <see cref="Triangles"/> counts the
+/// triangles the 3D scene submitted (meshes, guide lines and particles).
 /// </summary>
 public readonly record struct FrameStats(long Frame, double TickMicroseconds, double DrawMicroseconds, int DrawCalls, long AllocatedBytes,
-    long DrawAllocatedBytes, double FullMicroseconds = 0);
+    long DrawAllocatedBytes, double FullMicroseconds = 0, int Triangles = 0);

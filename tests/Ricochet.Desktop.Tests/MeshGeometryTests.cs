@@ -130,12 +130,15 @@ public class RoundLevelTests
     // A unit sphere (radius 0.5) straight ahead: 0.5 * 1000 / depth pixels.
     [InlineData(1f, 1f, 1f, 50f, 0)]   // 10 px
     [InlineData(1f, 1f, 1f, 25.1f, 0)] // just under 20 px
-    [InlineData(1f, 1f, 1f, 15f, 1)]   // 33 px
-    [InlineData(1f, 1f, 1f, 10.5f, 1)] // just under 48 px
-    [InlineData(1f, 1f, 1f, 5f, 2)]    // 100 px
+    [InlineData(1f, 1f, 1f, 24.9f, 1)] // just over 20 px
+    [InlineData(1f, 1f, 1f, 17.3f, 1)] // just under 29 px
+    [InlineData(1f, 1f, 1f, 15f, 2)]   // 33 px
+    [InlineData(1f, 1f, 1f, 9.7f, 2)]  // just under 52 px
+    [InlineData(1f, 1f, 1f, 9.5f, 3)]  // just over 52 px
+    [InlineData(1f, 1f, 1f, 5f, 3)]    // 100 px
     // The largest axis decides, whichever it is and whatever its sign.
-    [InlineData(0.1f, 2f, 0.1f, 15f, 2)]
-    [InlineData(-3f, 0.2f, 0.2f, 50f, 1)]
+    [InlineData(0.1f, 2f, 0.1f, 15f, 3)]
+    [InlineData(-3f, 0.2f, 0.2f, 50f, 2)]
     [InlineData(0.2f, 0.2f, -1f, 50f, 0)]
     public void The_level_follows_the_radius_on_screen(float sx, float sy, float sz, float depth, int expected)
     {

@@ -14,7 +14,8 @@ namespace Ricochet.Bench.Suites;
 /// and a dozen widgets. <c>median</c> is the drawing phase's submission (scene and canvases into the frame texture);
 /// <c>full</c> runs from the start of that phase until the GPU has finished the frame, letterboxed into the window.
 /// Waiting for the next frame is outside both. Steady-state figures follow two seconds of warm-up; <c>start</c> is the
-/// submission over the first frames. Needs a display: run it under xvfb-run off-screen.
+/// submission over the first frames; <c>triangles</c> those the 3D scene submits per frame (meshes at the tessellation their
+/// size on screen picks, the guide line and the particles). Needs a display: run it under xvfb-run off-screen.
 /// </summary>
 public static class RenderSuite
 {
@@ -35,6 +36,7 @@ public static class RenderSuite
         var full = new List<double>(MeasuredFrames);
         var start = new List<double>(StartFrames);
         var calls = new List<int>(MeasuredFrames);
+        var triangles = new List<int>(MeasuredFrames);
         long drawBytes = 0, tickBytes = 0;
         var particles = new List<int>(MeasuredFrames);
         ParticleSystem? sparks = null;
@@ -53,6 +55,7 @@ public static class RenderSuite
                 draw.Add(stats.DrawMicroseconds);
                 full.Add(stats.FullMicroseconds);
                 calls.Add(stats.DrawCalls);
+                triangles.Add(stats.Triangles);
                 drawBytes += stats.DrawAllocatedBytes;
                 tickBytes += stats.AllocatedBytes;
                 particles.Add(sparks?.ParticleCount ?? 0);
@@ -64,6 +67,7 @@ public static class RenderSuite
         draw.Sort();
         full.Sort();
         calls.Sort();
+        triangles.Sort();
         particles.Sort();
         yield return ("median", draw[draw.Count / 2] / 1000.0, "ms/frame");
         yield return ("full", full[full.Count / 2] / 1000.0, "ms/frame");
@@ -72,6 +76,7 @@ public static class RenderSuite
         start.Sort();
         yield return ("start", start[start.Count / 2] / 1000.0, "ms/frame");
         yield return ("draw-calls", calls[calls.Count / 2], "/frame");
+        yield return ("triangles", triangles[triangles.Count / 2], "/frame");
         yield return ("particles", particles[particles.Count / 2], "");
         yield return ("alloc", drawBytes / (double)MeasuredFrames, "B/frame");
         yield return ("alloc-tick", tickBytes / (double)MeasuredFrames, "B/frame");

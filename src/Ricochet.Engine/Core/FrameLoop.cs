@@ -19,7 +19,11 @@ public sealed class FrameLoop
     private readonly PhaseList _fixedUpdate = new();
     private readonly List<Component> _pendingStart = new();
     private int _holes;
+    private int _passFrom;
     private int _passAt;
+    // The slots of the running pass, and the component it was calling when that one was removed (for the fault report).
+    private Component[]? _walking;
+    private Component? _removedCaller;
     private readonly EngineContext _engine;
 
     internal FrameLoop(EngineContext engine) => _engine = engine;
@@ -44,6 +48,11 @@ public sealed class FrameLoop
     internal void Unregister(Component c)
     {
         if (c.LiveIndex < 0) return;
+        if (_walking != null)
+        {
+            var at = _passFrom + _passAt;
+            if ((uint)at < (uint)_walking.Length && _walking[at] == c) _removedCaller = c;
+        }
         _live[c.LiveIndex] = null;
         c.LiveIndex = -1;
         _holes++;
@@ -53,13 +62,15 @@ public sealed class FrameLoop
     }
 
     /// <summary>
-    /// The components of one phase in a plain array, in registration order; a removed one leaves a null slot until
-    /// the end of the frame.
+    /// The components of one phase in a plain array, in registration order. A removed one leaves the vacant marker in
+    /// its slot until the end of the frame, so a pass needs no null test; a pass walks the array it started with, and a
+    /// removal reaches that array too when the list has grown since.
     /// </summary>
     private sealed class PhaseList
     {
-        public Component?[] Items = new Component?[16];
+        public Component[] Items = new Component[16];
         public int Count;
+        public Component[]? Passing;
 
         public int Add(Component c)
         {
@@ -71,10 +82,19 @@ public sealed class FrameLoop
         public void Remove(ref int index)
         {
             if (index < 0) return;
-            Items[index] = null;
+            Items[index] = Vacant;
+            if (Passing != null && index < Passing.Length) Passing[index] = Vacant;
             index = -1;
         }
     }
+
+    /// <summary>Stands in a freed slot until the end of the frame: it has started and its hooks do nothing.</summary>
+    private sealed class VacantSlot : Component
+    {
+        public VacantSlot() => Started = true;
+    }
+
+    private static readonly VacantSlot Vacant = new();
 
     internal void RunStarts()
     {
@@ -104,39 +124,56 @@ public sealed class FrameLoop
     // pass goes on with the next one. Components registered during the pass wait for the next frame.
     private void Run<TCall>(PhaseList list, Phase phase) where TCall : struct, IPhaseCall
     {
+        var items = list.Items;
         var count = list.Count;
-        _passAt = 0;
-        while (_passAt < count)
+        var from = 0;
+        _passFrom = _passAt = 0;
+        _walking = list.Passing = items;
+        try
         {
-            try
+            while (from < count)
             {
-                Pass<TCall>(list, count);
+                try
+                {
+                    Pass<TCall>(items, from, count);
+                    from = count;
+                }
+                catch (Exception e)
+                {
+                    var at = _passFrom + _passAt;
+                    from = at + 1;
+                    // Its slot is vacant when it was disabled before it threw.
+                    var c = items[at] == Vacant ? _removedCaller : items[at];
+                    // One faulty component must not stop the frame for everyone else.
+                    _engine.Log.Error($"[Engine] {c?.GetType().Name}.{phase} on '{c?.SceneObjectOrNull?.Name}' threw: {e}");
+                    if (_engine.RethrowComponentExceptions) throw;
+                }
             }
-            catch (Exception e)
-            {
-                var c = list.Items[_passAt];
-                _passAt++;
-                // One faulty component must not stop the frame for everyone else.
-                _engine.Log.Error($"[Engine] {c?.GetType().Name}.{phase} on '{c?.SceneObjectOrNull?.Name}' threw: {e}");
-                if (_engine.RethrowComponentExceptions) throw;
-            }
+        }
+        finally
+        {
+            _walking = list.Passing = null;
+            _removedCaller = null;
         }
     }
 
-    // The loop itself holds no handler, so its counter stays in a register; the component being called is noted for
-    // the handler above. Kept out of line: inlined into the method with the handler, its locals would live on the stack.
+    // The loop itself holds no handler, so its counter stays in a register; the position of the component being called
+    // is noted for the handler above. Kept out of line: inlined into the method with the handler, its locals would live
+    // on the stack.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Pass<TCall>(PhaseList list, int count) where TCall : struct, IPhaseCall
+    private void Pass<TCall>(Component[] items, int from, int count) where TCall : struct, IPhaseCall
     {
-        for (var i = _passAt; i < count; i++)
+        _passFrom = from;
+        _passAt = 0;
+        // Over a span of exactly the pass's slots the loop needs no bounds checks.
+        var slots = new ReadOnlySpan<Component>(items, from, count - from);
+        for (var i = 0; i < slots.Length; i++)
         {
-            // Read afresh each time: a component registered by an update may have grown the array.
-            var c = list.Items[i];
-            if (c == null || (default(TCall).MayMeetUnstarted && !c.Started)) continue;
+            var c = slots[i];
+            if (default(TCall).MayMeetUnstarted && !c.Started) continue;
             _passAt = i;
             default(TCall).Call(c);
         }
-        _passAt = count;
     }
 
     private interface IPhaseCall
@@ -193,7 +230,7 @@ public sealed class FrameLoop
         for (var i = 0; i < list.Count; i++)
         {
             var c = items[i];
-            if (c == null) continue;
+            if (c == Vacant) continue;
             switch (phase)
             {
                 case Phase.Update: c.UpdateIndex = write; break;

@@ -63,6 +63,9 @@ public sealed record HeadlessGameOptions
     /// <summary>The ad network; a scriptable one when null.</summary>
     public IAdMediationSdk? AdNetwork { get; init; }
 
+    /// <summary>Makes the ad network on the game's engine (one that runs on the engine's frames), in place of <see cref="AdNetwork"/>.</summary>
+    public Func<EngineContext, IAdMediationSdk>? AdNetworkOn { get; init; }
+
     /// <summary>The product-analytics SDK; a recording one when null.</summary>
     public IProductAnalytics? Analytics { get; init; }
 
@@ -150,7 +153,7 @@ public sealed class HeadlessGame : IDisposable
         Analytics = options.Analytics ?? new ScriptedProductAnalytics();
         engine.SetService(Analytics);
         new SceneObject("AnalyticsManager", engine).AddComponent<AnalyticsManager>();
-        AdNetwork = options.AdNetwork ?? new ScriptedAdNetwork();
+        AdNetwork = options.AdNetworkOn?.Invoke(engine) ?? options.AdNetwork ?? new ScriptedAdNetwork();
         AdMediation.Register(engine, AdNetwork);
         PlatformServices.RegisterStandIns(engine);
         // The boot's own step: the run's ad manager with the configured interstitial pacing.

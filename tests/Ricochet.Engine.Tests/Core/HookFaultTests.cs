@@ -13,6 +13,7 @@ public sealed class HookFaultTests
     {
         public Hook Hook;
         public bool Throws;
+        public bool DeactivatesFirst;
         public int Calls;
 
         protected internal override void Update() => Count(Hook.Update);
@@ -23,6 +24,7 @@ public sealed class HookFaultTests
         {
             if (hook != Hook) return;
             Calls++;
+            if (DeactivatesFirst) SceneObject.SetActive(false);
             if (Throws) throw new InvalidOperationException($"{Name} failed");
         }
     }
@@ -53,5 +55,32 @@ public sealed class HookFaultTests
         Assert.All(throwing, i => Assert.Contains(errors, e => e.Message.Contains($"'c{i}'", StringComparison.Ordinal)
             && e.Message.Contains($"{hook}", StringComparison.Ordinal)));
         Assert.DoesNotContain(errors, e => Enumerable.Range(0, 5).Except(throwing).Any(i => e.Message.Contains($"'c{i}'", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(Hook.Update)]
+    [InlineData(Hook.LateUpdate)]
+    [InlineData(Hook.FixedUpdate)]
+    public void A_component_that_deactivates_its_object_and_then_throws_is_named_and_the_pass_goes_on(Hook hook)
+    {
+        var log = new MemoryLog();
+        using var host = new HeadlessHost(new EngineOptions { Log = log });
+        var counters = new List<Counter>();
+        for (var i = 0; i < 4; i++)
+        {
+            var c = new SceneObject($"c{i}").AddComponent<Counter>();
+            c.Hook = hook;
+            counters.Add(c);
+        }
+        host.Run(2);
+        var before = counters.Select(c => c.Calls).ToArray();
+        counters[1].DeactivatesFirst = counters[1].Throws = true;
+        host.Run(3);
+
+        var errors = log.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+        var error = Assert.Single(errors);
+        Assert.Contains($"Counter.{hook} on 'c1' threw", error.Message, StringComparison.Ordinal);
+        Assert.Equal(1, counters[1].Calls - before[1]);
+        foreach (var i in new[] { 0, 2, 3 }) Assert.True(counters[i].Calls - before[i] >= 3, $"c{i} ran {counters[i].Calls - before[i]} times in 3 frames");
     }
 }

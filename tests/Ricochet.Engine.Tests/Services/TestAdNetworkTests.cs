@@ -186,6 +186,35 @@ public sealed class TestAdNetworkTests : IDisposable
         Assert.True(Now - shown >= 5);
     }
 
+    [Theory]
+    [InlineData(AdFormat.Interstitial, 5.0)]
+    [InlineData(AdFormat.Rewarded, 10.0)]
+    public void A_countdown_stands_still_while_the_window_is_in_the_background(AdFormat format, double countdown)
+    {
+        var interstitial = format == AdFormat.Interstitial;
+        if (interstitial) LoadInterstitial();
+        else
+        {
+            _ads.LoadRewarded(Unit);
+            Assert.True(_host.RunUntil(() => _ads.IsRewardedReady(Unit), 600));
+        }
+        if (interstitial) _ads.ShowInterstitial(Unit);
+        else _ads.ShowRewarded(Unit);
+        _host.Step();
+        bool Done() => interstitial ? _ads.Views.Single().Close != null : Events(format).Any(e => e.StartsWith("Reward", StringComparison.Ordinal));
+
+        _host.RunSeconds(1.0);
+        Engine.Application.SetFocus(false);
+        _host.RunSeconds(countdown * 3);
+        Assert.False(Done());
+        Assert.InRange(_ads.FullScreenElapsed, 0.99f, 1.05f);
+        Engine.Application.SetFocus(true);
+        _host.RunSeconds(countdown - 1.1);
+        Assert.False(Done());
+        _host.RunSeconds(0.2);
+        Assert.True(Done());
+    }
+
     private Vector2 CloseButtonPoint()
     {
         var close = _ads.Views.Single().Close!.Value;

@@ -77,6 +77,9 @@ public sealed partial class TestAdNetwork
     {
         var screen = _screen;
         if (screen is not { Displayed: true }) return;
+        // Watched time only: while the window is in the background nobody sees the advertisement, as a phone's
+        // SDK stops its advertisement while the app is away; the player comes back to the countdown left.
+        if (!_engine.Application.HasFocus) return;
         screen.Elapsed += dt;
         var done = screen.Elapsed >= Countdown(screen.Unit.Format);
         if (done && screen.Unit.Format == AdFormat.Rewarded && !screen.Rewarded)

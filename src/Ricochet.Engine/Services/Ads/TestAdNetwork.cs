@@ -8,7 +8,8 @@ namespace Ricochet.Engine.Services.Ads;
 /// modes of real SDKs do. Loads take <see cref="TestAdSettings.LoadSeconds"/> of real time and can be told to fail;
 /// banners and rectangles sit at the bottom centre and refresh by themselves; an interstitial offers its close
 /// button after a countdown; a rewarded advertisement grants its reward only when its countdown has run to the end,
-/// can be closed at any time, and is used once. Every notification is raised at the start of a frame, on the main
+/// can be closed at any time, and is used once. Countdowns run from the frame the advertisement is displayed and
+/// only while the window has the focus. Every notification is raised at the start of a frame, on the main
 /// thread, and never from inside the request that caused it. While a full-screen advertisement is up, or while the
 /// pointer presses a banner, the game sees no pointer (and during full-screen ones no keys).
 /// </summary>
