@@ -392,25 +392,24 @@ public sealed partial class PhysicsWorld
         private float Refit()
         {
             var area = 0f;
+            ref var b = ref MemoryMarshal.GetArrayDataReference(_bounds);
             for (var level = 1; level < _levels; level++)
             {
                 var below = level - 1;
                 for (var chunk = 0; chunk < _levelItems[level]; chunk++)
                 {
                     var lanes = Math.Min(Lanes, _levelItems[below] - chunk * Lanes);
-                    var at = (_levelStart[below] + chunk) * ChunkFloats;
-                    var b = _bounds;
-                    float minX = b[at], minY = b[at + Lanes], minZ = b[at + 2 * Lanes];
-                    float maxX = b[at + 3 * Lanes], maxY = b[at + 4 * Lanes], maxZ = b[at + 5 * Lanes];
-                    for (var k = 1; k < lanes; k++)
-                    {
-                        minX = MathF.Min(minX, b[at + k]);
-                        minY = MathF.Min(minY, b[at + Lanes + k]);
-                        minZ = MathF.Min(minZ, b[at + 2 * Lanes + k]);
-                        maxX = MathF.Max(maxX, b[at + 3 * Lanes + k]);
-                        maxY = MathF.Max(maxY, b[at + 4 * Lanes + k]);
-                        maxZ = MathF.Max(maxZ, b[at + 5 * Lanes + k]);
-                    }
+                    var at = (nuint)((_levelStart[below] + chunk) * ChunkFloats);
+                    // All eight lanes at once; lanes past the end are masked to an empty box, then folded in halves.
+                    var valid = Vector256.GreaterThan(Vector256.Create((float)lanes), Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f));
+                    var far = Vector256.Create(float.MaxValue);
+                    var near = Vector256.Create(float.MinValue);
+                    float minX = MinOf(Vector256.ConditionalSelect(valid, Vector256.LoadUnsafe(ref b, at), far));
+                    float minY = MinOf(Vector256.ConditionalSelect(valid, Vector256.LoadUnsafe(ref b, at + Lanes), far));
+                    float minZ = MinOf(Vector256.ConditionalSelect(valid, Vector256.LoadUnsafe(ref b, at + 2 * Lanes), far));
+                    float maxX = MaxOf(Vector256.ConditionalSelect(valid, Vector256.LoadUnsafe(ref b, at + 3 * Lanes), near));
+                    float maxY = MaxOf(Vector256.ConditionalSelect(valid, Vector256.LoadUnsafe(ref b, at + 4 * Lanes), near));
+                    float maxZ = MaxOf(Vector256.ConditionalSelect(valid, Vector256.LoadUnsafe(ref b, at + 5 * Lanes), near));
                     if (level == 1)
                     {
                         float dx = maxX - minX, dy = maxY - minY, dz = maxZ - minZ;
@@ -420,6 +419,22 @@ public sealed partial class PhysicsWorld
                 }
             }
             return area;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static float MinOf(Vector256<float> v)
+        {
+            var m = Vector128.Min(v.GetLower(), v.GetUpper());
+            m = Vector128.Min(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+            return MathF.Min(m.GetElement(0), m.GetElement(1));
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static float MaxOf(Vector256<float> v)
+        {
+            var m = Vector128.Max(v.GetLower(), v.GetUpper());
+            m = Vector128.Max(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+            return MathF.Max(m.GetElement(0), m.GetElement(1));
         }
 
         private void SetBounds(int level, int index, Vector3 min, Vector3 max)

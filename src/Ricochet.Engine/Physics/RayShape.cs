@@ -93,7 +93,8 @@ internal struct RayShape
                 extent = Vector3.Abs(AxisY) * Size.Y + new Vector3(Size.X);
                 break;
         }
-        extent += new Vector3(BoundsMargin + BoundsMargin * extent.Length());
+        // The margin grows with the shape: its extents' sum is never below their length and needs no square root.
+        extent += new Vector3(BoundsMargin + BoundsMargin * (extent.X + extent.Y + extent.Z));
         min = Center - extent;
         max = Center + extent;
     }
