@@ -101,8 +101,7 @@ public sealed partial class PhysicsWorld
     {
         if (!(radius >= 0f) || float.IsNaN(point.X + point.Y + point.Z)) return false;
         BeginQuery(layerMask, triggers);
-        if (_staticShapes.Dirty) RebuildStaticShapes();
-        if (_bodyShapes.Dirty) RebuildBodyShapes();
+        EnsureShapes();
         // Read a component at a time, as in TryRayDirection.
         var box = new BoxLanes(new Vector3(point.X - radius, point.Y - radius, point.Z - radius),
             new Vector3(point.X + radius, point.Y + radius, point.Z + radius));
@@ -113,8 +112,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The nearest collider the unit ray enters; layers and triggers are rejected before any shape test.</summary>
     private bool RaycastShapes(in Vector3 origin, in Vector3 dir, float maxDistance, out Collider? collider, out Vector3 normal, out float distance)
     {
-        if (_staticShapes.Dirty) RebuildStaticShapes();
-        if (_bodyShapes.Dirty) RebuildBodyShapes();
+        EnsureShapes();
         collider = null;
         normal = default;
         distance = maxDistance;
@@ -159,6 +157,21 @@ public sealed partial class PhysicsWorld
         hit = Hit(collider, in origin, in dir, normal, distance);
         return true;
     }
+
+    /// <summary>Brings both trees up to date: shapes, poses and the layers kept beside them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void EnsureShapes()
+    {
+        if (_staticShapes.Dirty) RebuildStaticShapes();
+        if (_bodyShapes.Dirty) RebuildBodyShapes();
+        var layers = Ricochet.Engine.Core.SceneObject.LayerVersion;
+        if (layers != _staticShapes.LayerVersion) _staticShapes.ReadFilters(layers);
+        if (layers != _bodyShapes.LayerVersion) _bodyShapes.ReadFilters(layers);
+    }
+
+    /// <summary>The layer and trigger test of a collider, on the filter kept beside its shape.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool QueryAccepts(in RayShape shape) => (shape.LayerBit & _queryMask) != 0 && (_queryTriggers || !shape.IsTrigger);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool QueryAccepts(Collider c) =>
@@ -212,6 +225,16 @@ public sealed partial class PhysicsWorld
         }
 
         public bool Dirty = true;
+
+        /// <summary>The count of layer changes the shapes' filters were last read at.</summary>
+        public int LayerVersion { get; private set; }
+
+        /// <summary>Reads every shape's layer and trigger flag again (some object's layer changed).</summary>
+        public void ReadFilters(int version)
+        {
+            for (var i = 0; i < _count; i++) _shapes[i].ReadFilter();
+            LayerVersion = version;
+        }
 
         /// <summary>Every pose is taken as stale at the next <see cref="Repose"/> (benchmarks: a step that moved every body).</summary>
         public bool ForgetPoses;
@@ -511,11 +534,10 @@ public sealed partial class PhysicsWorld
                 var i = first + BitOperations.TrailingZeroCount(bits);
                 bits &= bits - 1;
                 ref readonly var shape = ref shapes[i];
-                var c = shape.Collider;
-                if (!world.QueryAccepts(c)) continue;
+                if (!world.QueryAccepts(in shape)) continue;
                 if (!shape.Raycast(in origin, in dir, distance, out var t, out var n)) continue;
                 if (t == distance && order[i] < best) continue;
-                collider = c;
+                collider = shape.Collider;
                 normal = n;
                 distance = t;
                 best = order[i];
@@ -590,9 +612,9 @@ public sealed partial class PhysicsWorld
         {
             while (bits != 0)
             {
-                var c = _shapes[first + BitOperations.TrailingZeroCount(bits)].Collider;
+                ref readonly var shape = ref _shapes[first + BitOperations.TrailingZeroCount(bits)];
                 bits &= bits - 1;
-                if (c != except && world.QueryAccepts(c)) return true;
+                if (shape.Collider != except && world.QueryAccepts(in shape)) return true;
             }
             return false;
         }

@@ -17,6 +17,10 @@ internal struct RayShape
 
     public Collider Collider;
     public RayShapeKind Kind;
+    /// <summary>The bit of the collider's layer (as in a layer mask); the trees keep it in step with the layer.</summary>
+    public int LayerBit;
+    /// <summary>Whether the collider is a trigger (a change of the flag builds its shapes again).</summary>
+    public bool IsTrigger;
     public Vector3 Center;
     public Vector3 AxisX;
     public Vector3 AxisY;
@@ -44,6 +48,7 @@ internal struct RayShape
         result = default;
         result.Collider = source.Collider;
         result.Kind = source.Kind;
+        result.ReadFilter();
         result.Size = source.Size;
         Place(ref result, in source, in position, in rotation);
     }
@@ -75,6 +80,14 @@ internal struct RayShape
         shape.AxisY = right * a.X + up * a.Y + forward * a.Z;
         a = source.AxisZ;
         shape.AxisZ = right * a.X + up * a.Y + forward * a.Z;
+    }
+
+    /// <summary>Takes the collider's layer and trigger flag into the shape.</summary>
+    public void ReadFilter()
+    {
+        var owner = Collider.SceneObjectOrNull;
+        LayerBit = owner == null ? 0 : 1 << owner.Layer;
+        IsTrigger = Collider.IsTrigger;
     }
 
     /// <summary>The world-space box around the shape, a little enlarged so culling never drops a grazing hit.</summary>
@@ -226,6 +239,10 @@ internal struct RayShapeSource
 {
     public Collider Collider;
     public RayShapeKind Kind;
+    /// <summary>The bit of the collider's layer (as in a layer mask); the trees keep it in step with the layer.</summary>
+    public int LayerBit;
+    /// <summary>Whether the collider is a trigger (a change of the flag builds its shapes again).</summary>
+    public bool IsTrigger;
     public bool HasOffset;
     public Vector3 Size;
     public Vector3 Translation;

@@ -22,6 +22,8 @@ public class QueryBroadPhaseTests
         CollidersDisabled,
         ObjectsDestroyed,
         LayersChanged,
+        StaticLayersChanged,
+        TriggersToggled,
         ObjectMovedByTransform,
         CollidersResized,
         BodiesAdded,
@@ -81,6 +83,17 @@ public class QueryBroadPhaseTests
                 break;
             case Change.LayersChanged:
                 foreach (var rb in bodies.Where((_, i) => i % 4 == round % 4)) rb.SceneObject.Layer = random.Next(4);
+                break;
+            case Change.StaticLayersChanged:
+                // The walls, on no body: a layer change alone, with no other reason to rebuild anything.
+                for (var i = 0; i < 3; i++) all[i].SceneObject.Layer = (round + i) % 4;
+                break;
+            case Change.TriggersToggled:
+                foreach (var rb in bodies.Where((_, i) => i % 3 == round % 3))
+                {
+                    var c = rb.GetComponent<Collider>()!;
+                    c.IsTrigger = !c.IsTrigger;
+                }
                 break;
             case Change.CollidersResized:
                 foreach (var rb in bodies.Where((_, i) => i % 3 == round % 3))
