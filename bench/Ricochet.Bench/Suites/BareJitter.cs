@@ -43,6 +43,8 @@ internal sealed class BareJitter : IDisposable
         world.SolverIterations = source.SolverIterations;
         world.AllowDeactivation = source.AllowDeactivation;
         world.EnableAuxiliaryContactPoints = source.EnableAuxiliaryContactPoints;
+        world.NarrowPhaseFilter = source.NarrowPhaseFilter;
+        world.DynamicTree.Filter = source.DynamicTree.Filter;
         world.CcdIterations = source.CcdIterations;
         world.CcdRelaxationFactor = source.CcdRelaxationFactor;
         world.CcdVelocityThreshold = source.CcdVelocityThreshold;
@@ -101,8 +103,9 @@ internal sealed class BareJitter : IDisposable
         var to = World.CreateRigidBody();
         to.Position = from.Position;
         to.Orientation = from.Orientation;
-        foreach (var shape in from.Shapes) to.AddShape(PlainShape(shape), MassInertiaUpdateMode.Preserve);
+        // The kind first, as the engine does: the broad phase judges a shape's pairs by its body's kind when it is added.
         to.MotionType = from.MotionType;
+        foreach (var shape in from.Shapes) to.AddShape(PlainShape(shape), MassInertiaUpdateMode.Preserve);
         if (from.MotionType == MotionType.Dynamic) to.SetMassInertia(from.Mass);
         if (from.MotionType != MotionType.Static)
         {

@@ -68,7 +68,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             // and a fitted pair table that leaves every result as it was.
             SolveMode = SolveMode.Deterministic,
             Gravity = _gravity,
+            // Jitter2's default narrow-phase filter only reshapes contacts on the inner edges of triangle meshes;
+            // the colliders here are boxes, spheres and capsules, so it would be a call per touching pair that
+            // returns at once.
+            NarrowPhaseFilter = null,
         };
+        world.DynamicTree.Filter = TreePairFilter;
         world.BroadPhaseFilter = new PairFilter(this);
         _pairs = new PairTable(world.DynamicTree);
         return _jitter = world;
@@ -386,12 +391,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    // Only a rigid body with a joint built can be jointed (a joint to the world pairs with a body without shapes).
     private bool AreJointed(JRigidBody a, JRigidBody b) =>
-        _jointedBodies.Count > 0 && _jointedBodies.ContainsKey(PairKey.Of((long)a.RigidBodyId, (long)b.RigidBodyId));
+        _jointedBodies.Count > 0 && HasJoints(a) && HasJoints(b)
+        && _jointedBodies.ContainsKey(PairKey.Of((long)a.RigidBodyId, (long)b.RigidBodyId));
 
+    private static bool HasJoints(JRigidBody body) => body.Tag is Rigidbody { BuiltJoints.Count: > 0 };
+
+    // Called for every pair of touching boxes each step: the cheap answers first.
     private bool AllowsContact(IColliderShape a, IColliderShape b)
     {
-        if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
+        if (_triggers.Count > 0 && (a.Owner.IsTrigger || b.Owner.IsTrigger)) return false;
         var ba = ((Jitter2.Collision.Shapes.RigidBodyShape)a).RigidBody;
         var bb = ((Jitter2.Collision.Shapes.RigidBodyShape)b).RigidBody;
         return ba == null || bb == null || !AreJointed(ba, bb);

@@ -49,6 +49,46 @@ public class PairTableTests
         Assert.True(tree.HashSetInfo.Count > 0);
     }
 
+    [Fact]
+    public void Overlapping_static_colliders_hold_no_pair_yet_everything_that_moves_still_meets_them()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        scene.Box("wall", new Vector3(6, 1.5f, 0), new Vector3(1, 4, 20));
+        scene.Box("buttress", new Vector3(5, 0.5f, 0), new Vector3(2, 2, 2));
+        // A crate sunk a little into the floor: a static collider first, given a rigid body later.
+        var crate = scene.Box("crate", new Vector3(-5, 0.45f, 0), Vector3.One);
+        var box = scene.DynamicBox("box", new Vector3(0, 3, 0), Vector3.One);
+        var tree = scene.World.JitterWorld.DynamicTree;
+
+        scene.Host.Run(90);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+        // Floor, wall, buttress and crate overlap each other four ways; Jitter2's own rule would keep those pairs.
+        Assert.Equal(4, PairsLeftOut(tree));
+
+        // Made dynamic, the crate takes part in pairs with the statics it overlaps: the floor lifts it out and holds it.
+        crate.SceneObject.AddComponent<Rigidbody>();
+        scene.Host.Run(90);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+        Assert.Equal(3, PairsLeftOut(tree));
+
+        // A block thrown at the buttress stops at it.
+        var block = scene.DynamicBox("block", new Vector3(2, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        block.AddForce(new Vector3(8, 0, 0), ForceMode.VelocityChange);
+        scene.Host.Run(120);
+        Assert.InRange(block.Transform.Position.X, 2f, 3.8f);
+    }
+
+    /// <summary>How many more pairs the table holds under Jitter2's own rule than under the engine's (each rebuilds it).</summary>
+    private static int PairsLeftOut(Jitter2.Collision.DynamicTree tree)
+    {
+        var engines = tree.Filter;
+        tree.Filter = World.DefaultDynamicTreeFilter;
+        var jitters = tree.HashSetInfo.Count;
+        tree.Filter = engines;
+        return jitters - tree.HashSetInfo.Count;
+    }
+
     private static void StepBoth(World plain, World fitted, PairTable table)
     {
         plain.Step(Dt, multiThread: false);
