@@ -5,6 +5,7 @@ public sealed class AudioClip
 {
     private float[]? _samples;
     private readonly Task<float[]>? _synthesis;
+    private readonly Lazy<float[]>? _deferred;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
     {
@@ -27,8 +28,22 @@ public sealed class AudioClip
     public static AudioClip Synthesized(string name, Func<float[]> synthesize, int sampleRate = 44100) =>
         new(name, Task.Run(synthesize), sampleRate);
 
+    private AudioClip(string name, Lazy<float[]> deferred, int sampleRate)
+    {
+        Name = name;
+        _deferred = deferred;
+        SampleRate = sampleRate > 0 ? sampleRate : 44100;
+    }
+
+    /// <summary>
+    /// A clip whose samples are computed on the thread that first reads <see cref="Samples"/> (or <see cref="Length"/>),
+    /// and never when nothing reads them: for runs with no audio output, where a clip may never be heard.
+    /// </summary>
+    public static AudioClip Deferred(string name, Func<float[]> synthesize, int sampleRate = 44100) =>
+        new(name, new Lazy<float[]>(synthesize, LazyThreadSafetyMode.ExecutionAndPublication), sampleRate);
+
     public string Name { get; }
-    public float[] Samples => _samples ??= _synthesis!.GetAwaiter().GetResult();
+    public float[] Samples => _samples ??= _deferred?.Value ?? _synthesis!.GetAwaiter().GetResult();
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
 }

@@ -12,13 +12,19 @@ public static class ClipSynth
     public static readonly string[] EffectNames =
         { "Clear", "DamageMan", "DeadMan", "Shoot", "Cannon", "Coin", "SkinGet", "DamageWoman", "DeadWoman", "Ignition" };
 
-    /// <summary>Adds every effect and the track to <paramref name="library"/>.</summary>
-    public static void AddDefaults(AudioLibrary library)
+    /// <summary>
+    /// Adds every effect and the track to <paramref name="library"/>, synthesised off the main thread from now on
+    /// (nothing plays before the first frames are up); with <paramref name="deferred"/>, each is synthesised only
+    /// when its samples are first read (see <see cref="AudioClip.Deferred"/>).
+    /// </summary>
+    public static void AddDefaults(AudioLibrary library, bool deferred = false)
     {
-        // Synthesised off the main thread: nothing plays before the first frames are up.
-        foreach (var name in EffectNames) library.Add(AudioClip.Synthesized(name, () => CreateEffect(name).Samples, SampleRate));
-        library.Add(AudioClip.Synthesized(MusicName, () => CreateMusic().Samples, SampleRate));
+        foreach (var name in EffectNames) library.Add(Clip(name, () => CreateEffect(name).Samples, deferred));
+        library.Add(Clip(MusicName, () => CreateMusic().Samples, deferred));
     }
+
+    private static AudioClip Clip(string name, Func<float[]> synthesize, bool deferred) =>
+        deferred ? AudioClip.Deferred(name, synthesize, SampleRate) : AudioClip.Synthesized(name, synthesize, SampleRate);
 
     public static AudioClip CreateEffect(string name) => name switch
     {

@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void ScanContacts()
     {
+        // No world yet, no contact ever.
+        if (_jitter == null) return;
         var next = _touchingNext;
         next.Clear();
         var data = _world.RawData;

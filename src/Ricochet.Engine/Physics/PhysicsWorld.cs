@@ -23,7 +23,8 @@ namespace Ricochet.Engine.Physics;
 public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     private readonly EngineContext _engine;
-    private readonly JWorld _world;
+    private JWorld? _jitter;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<Collider> _staticColliders = new();
     private readonly List<Collider> _triggers = new();
@@ -33,39 +34,62 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly Dictionary<PairKey, int> _jointedBodies = new();
     private readonly List<Collider> _colliderBuffer = new();
     private readonly List<Collider> _rebuildBuffer = new();
-    private readonly PairTable _pairTable;
+    private PairTable? _pairs;
     private long _nextColliderId;
     private bool _disposed;
 
     internal PhysicsWorld(EngineContext engine)
     {
         _engine = engine;
-        _world = new JWorld
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    /// <summary>
+    /// The Jitter2 world, made when something first needs it (a collider, a query, a step): a run whose first frames
+    /// have nothing physical does not wait for Jitter2 to load.
+    /// </summary>
+    private JWorld _world => _jitter ?? CreateWorld();
+
+    private PairTable _pairTable
+    {
+        get
+        {
+            if (_jitter == null) CreateWorld();
+            return _pairs!;
+        }
+    }
+
+    private JWorld CreateWorld()
+    {
+        var world = new JWorld
         {
             // Contacts solved in an order of their own, not the order they were found in: reproducible stage checks,
             // and a fitted pair table that leaves every result as it was.
             SolveMode = SolveMode.Deterministic,
-            Gravity = new JVector(0f, -9.81f, 0f),
+            Gravity = _gravity,
             // Jitter2's default narrow-phase filter only reshapes contacts on the inner edges of triangle meshes;
             // the colliders here are boxes, spheres and capsules, so it would be a call per touching pair that
             // returns at once.
             NarrowPhaseFilter = null,
         };
-        _world.DynamicTree.Filter = TreePairFilter;
-        _world.BroadPhaseFilter = new PairFilter(this);
-        _pairTable = new PairTable(_world.DynamicTree);
-        _rayPre = RayPre;
-        _rayPost = RayPost;
+        world.DynamicTree.Filter = TreePairFilter;
+        world.BroadPhaseFilter = new PairFilter(this);
+        _pairs = new PairTable(world.DynamicTree);
+        return _jitter = world;
     }
-
 
     /// <summary>The physics module of <paramref name="engine"/> (registered when the engine starts).</summary>
     public static PhysicsWorld Of(EngineContext engine) => engine.RequireService<PhysicsWorld>();
 
     public Vector3 Gravity
     {
-        get => _world.Gravity;
-        set => _world.Gravity = value;
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_jitter != null) _jitter.Gravity = value;
+        }
     }
 
     /// <summary>Whether queries asked with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers (default false).</summary>
@@ -114,7 +138,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         if (_disposed) return;
         _disposed = true;
         _engine.RemoveSystem(this);
-        _world.Dispose();
+        _jitter?.Dispose();
     }
 
     internal void AddCollider(Collider c)

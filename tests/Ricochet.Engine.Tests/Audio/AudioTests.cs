@@ -24,6 +24,35 @@ public sealed class AudioTests : EngineFixture
         Assert.Equal(ClipSynth.CreateMusic().Samples, lib.Get(ClipSynth.MusicName)!.Samples);
     }
 
+    [Fact]
+    public void Deferred_clips_are_made_once_on_first_read_and_match_the_clips_made_ahead()
+    {
+        var calls = 0;
+        var clip = AudioClip.Deferred("probe", () =>
+        {
+            Interlocked.Increment(ref calls);
+            Thread.Sleep(20);
+            return new float[] { 0.5f, -0.5f, 0.25f, 0f };
+        }, 4);
+        Assert.Equal(0, calls);
+        var reads = Enumerable.Range(0, 4).Select(_ => Task.Run(() => clip.Samples)).ToArray();
+        Task.WaitAll(reads);
+        Assert.Equal(1, calls);
+        Assert.All(reads, r => Assert.Same(reads[0].Result, r.Result));
+        Assert.Equal(1f, clip.Length);
+
+        var ahead = new AudioLibrary();
+        var deferred = new AudioLibrary();
+        ClipSynth.AddDefaults(ahead);
+        ClipSynth.AddDefaults(deferred, deferred: true);
+        Assert.Equal(ahead.Count, deferred.Count);
+        foreach (var name in ClipSynth.EffectNames.Append(ClipSynth.MusicName))
+        {
+            Assert.Equal(ahead.Get(name)!.SampleRate, deferred.Get(name)!.SampleRate);
+            Assert.Equal(ahead.Get(name)!.Samples, deferred.Get(name)!.Samples);
+        }
+    }
+
     [Theory]
     // clip of one second; pitch at the start, pitch from a quarter second on, when the voice ends
     [InlineData(2f, 1f, 0.75)]

@@ -91,6 +91,25 @@ public class DynamicsTests
         Assert.True(target.Transform.Position.X > 3.4f, $"target x = {target.Transform.Position.X}");
     }
 
+    // The world beneath is made when first needed: a gravity set on an empty world, before any body, must hold.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_gravity_set_before_or_after_the_first_body_is_the_one_it_falls_with(bool setFirst)
+    {
+        using var scene = new PhysicsScene();
+        var gravity = new Vector3(0f, -2f, 1f);
+        if (setFirst) scene.World.Gravity = gravity;
+        var box = scene.DynamicBox("box", Vector3.Zero, Vector3.One);
+        if (!setFirst) scene.World.Gravity = gravity;
+        Assert.Equal(gravity, scene.World.Gravity);
+
+        scene.Host.RunSeconds(1);
+
+        Assert.Equal(gravity.Y, box.Velocity.Y, 1);
+        Assert.Equal(gravity.Z, box.Velocity.Z, 1);
+    }
+
     [Fact]
     public void Forces_follow_their_mode()
     {

@@ -13,7 +13,9 @@ public static class SoundSetup
     {
         if (SoundManager.I is { } existing) return existing;
         var library = AudioLibrary.Of(engine);
-        if (library.Get(ClipSynth.MusicName) == null) ClipSynth.AddDefaults(library);
+        // A window adds the clips as it opens its audio output; without one nothing is heard, so each clip is made
+        // only if something reads it.
+        if (library.Get(ClipSynth.MusicName) == null) ClipSynth.AddDefaults(library, deferred: true);
 
         var root = new SceneObject("SoundManager", engine);
         var bgm = new SceneObject("BGM", engine);
