@@ -130,6 +130,9 @@ public sealed class EngineContext : IDisposable
 
     public bool IsDisposed => _disposed;
 
+    /// <summary>Counts layer changes of this engine's objects: physics queries that keep layers beside their shapes read them again when it moves.</summary>
+    internal int LayerVersion;
+
     public void AddSystem(object system)
     {
         if (system is IFixedStepSystem f) _fixedSystems.Add(f);

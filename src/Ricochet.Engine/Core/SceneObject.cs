@@ -43,15 +43,10 @@ public sealed class SceneObject
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layer index must be 0 to 31.");
             if (_layer == value) return;
             _layer = value;
-            Interlocked.Increment(ref _layerVersion);
+            Engine.LayerVersion++;
             LayerChanged?.Invoke(this);
         }
     }
-
-    private static int _layerVersion;
-
-    /// <summary>Counts changes of any object's layer: physics queries that keep layers beside their shapes read them again when it moves.</summary>
-    internal static int LayerVersion => Volatile.Read(ref _layerVersion);
 
     /// <summary>Raised when <see cref="Layer"/> changes (physics keeps its filters in step).</summary>
     internal event Action<SceneObject>? LayerChanged;

@@ -164,7 +164,7 @@ public sealed partial class PhysicsWorld
     {
         if (_staticShapes.Dirty) RebuildStaticShapes();
         if (_bodyShapes.Dirty) RebuildBodyShapes();
-        var layers = Ricochet.Engine.Core.SceneObject.LayerVersion;
+        var layers = _engine.LayerVersion;
         if (layers != _staticShapes.LayerVersion) _staticShapes.ReadFilters(layers);
         if (layers != _bodyShapes.LayerVersion) _bodyShapes.ReadFilters(layers);
     }
