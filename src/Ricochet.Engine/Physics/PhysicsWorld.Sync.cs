@@ -8,11 +8,13 @@ public sealed partial class PhysicsWorld
     private void SyncTransformsToBodies(float dt)
     {
         _rebuildBuffer.Clear();
+        var sweeps = false;
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
+            sweeps |= rb.ContinuousCollision;
             if (FollowsUnseen(rb))
             {
                 // Nothing in the step sees this body's pose: it catches up with its transform when it is read or
@@ -56,6 +58,8 @@ public sealed partial class PhysicsWorld
             if (rb.DampingDirty) rb.UpdateDamping(dt);
             rb.PreStepVelocity = body.Velocity;
         }
+
+        _sweepsFree = !sweeps;
 
         for (var i = 0; i < _staticColliders.Count; i++)
         {
