@@ -50,6 +50,25 @@ public sealed partial class PhysicsWorld
 
     private static bool HasJoints(JRigidBody body) => body.Tag is Rigidbody { BuiltJoints.Count: > 0 };
 
+    /// <summary>Two boxes lying apart, refused before Jitter2 tests them by their support points (see <see cref="BoxSeparation"/>).</summary>
+    /// <remarks>
+    /// Only in the narrow phase's pass over the table, which tests the pair where the bodies stand: continuous collision
+    /// sweeps ask the same filter of their candidates, and a box apart now may be hit within the step. No body sweeps
+    /// while the table is trusted.
+    /// </remarks>
+    private sealed class ApartBoxes(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            !owner._tableTrusted || proxyA is not ColliderBoxShape a || proxyB is not ColliderBoxShape b || !Apart(a, b);
+    }
+
+    internal static bool Apart(BoxShape a, BoxShape b)
+    {
+        ref var da = ref a.RigidBody.Data;
+        ref var db = ref b.RigidBody.Data;
+        return BoxSeparation.Apart(a.Size * 0.5f, in da.Orientation, in da.Position, b.Size * 0.5f, in db.Orientation, in db.Position);
+    }
+
     private void TrustTable(Jitter2.TimeStep _) => _tableTrusted = _sweepsFree;
 
     private void DistrustTable(Jitter2.TimeStep _) => _tableTrusted = false;

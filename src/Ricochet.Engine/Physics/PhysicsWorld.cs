@@ -76,9 +76,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             // returns at once.
             NarrowPhaseFilter = null,
         };
-        // Triggers and joined bodies are kept out of the broad phase's table itself (KeepsPair): no pair reaches the
-        // narrow phase that a contact filter would refuse, so there is none.
+        // Triggers and joined bodies are kept out of the broad phase's table itself (KeepsPair); what is left to refuse
+        // before the narrow phase is two boxes that lie apart.
         world.DynamicTree.Filter = KeepsPair;
+        world.BroadPhaseFilter = new ApartBoxes(this);
         world.PreStep += TrustTable;
         world.PostSubStep += DistrustTable;
         _pairs = new PairTable(world.DynamicTree);
