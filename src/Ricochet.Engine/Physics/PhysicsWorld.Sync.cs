@@ -161,9 +161,16 @@ public sealed partial class PhysicsWorld
         {
             var rb = _rigidbodies[i];
             if (rb.PoseDeferred) continue;
-            rb.SyncedVersion = rb.Transform.Version;
+            var t = rb.Transform;
+            var version = t.Version;
+            rb.SyncedVersion = version;
             var colliders = rb.Colliders;
-            for (var k = 0; k < colliders.Count; k++) colliders[k].SyncedVersion = colliders[k].Transform.Version;
+            for (var k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                var ct = c.Transform;
+                c.SyncedVersion = ct == t ? version : ct.Version;
+            }
         }
     }
 }
