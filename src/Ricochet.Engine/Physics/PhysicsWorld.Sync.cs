@@ -15,16 +15,14 @@ public sealed partial class PhysicsWorld
             var body = rb.Body!;
             var t = rb.Transform;
             sweeps |= rb.ContinuousCollision;
-            if (FollowsUnseen(rb))
+            // When nothing in the step sees this body's pose, it catches up with its transform when it is read or
+            // when the body gains a shape, a joint or motion.
+            rb.PoseDeferred = FollowsUnseen(rb);
+            // Reading a version walks up to the root: the body's own is read once, for its colliders on its object too.
+            var version = -1L;
+            if (!rb.PoseDeferred)
             {
-                // Nothing in the step sees this body's pose: it catches up with its transform when it is read or
-                // when the body gains a shape, a joint or motion.
-                rb.PoseDeferred = true;
-            }
-            else
-            {
-                rb.PoseDeferred = false;
-                var version = t.Version;
+                version = t.Version;
                 if (version != rb.SyncedVersion)
                 {
                     body.Position = t.Position;
@@ -36,8 +34,10 @@ public sealed partial class PhysicsWorld
             for (var k = 0; k < colliders.Count; k++)
             {
                 var c = colliders[k];
-                if (c.Transform.Version == c.SyncedVersion) continue;
-                c.SyncedVersion = c.Transform.Version;
+                var ct = c.Transform;
+                var colliderVersion = version >= 0 && ct == t ? version : ct.Version;
+                if (colliderVersion == c.SyncedVersion) continue;
+                c.SyncedVersion = colliderVersion;
                 if (AttachedPoseChanged(c, rb)) _rebuildBuffer.Add(c);
             }
 
