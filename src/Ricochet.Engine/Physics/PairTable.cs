@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using Jitter2.Collision;
 
 namespace Ricochet.Engine.Physics;
@@ -34,7 +34,7 @@ internal sealed class PairTable
 
     private static readonly Type? PairType = PairsField?.FieldType.GetNestedType("Pair", BindingFlags.Public | BindingFlags.NonPublic);
 
-    // The table's own add, remove and look-up of one pair, compiled on first use: called with no allocation.
+    // The table's own add, remove and look-up of one pair, made on first use: called with no allocation.
     private static PairEdit? s_add, s_remove, s_contains;
 
     private delegate bool PairEdit(object pairs, int nodeA, int nodeB);
@@ -106,16 +106,23 @@ internal sealed class PairTable
         return true;
     }
 
+    // Emitted rather than compiled from an expression: about a millisecond, once, at the first joint or removal, where
+    // loading and running the expression compiler takes some twenty.
     private static PairEdit? Compiled(ref PairEdit? slot, string name)
     {
         if (slot != null || PairType == null) return slot;
         var ctor = PairType.GetConstructor([typeof(int), typeof(int)]);
         var method = PairsField!.FieldType.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [PairType]);
         if (ctor == null || method == null || method.ReturnType != typeof(bool)) return null;
-        var pairs = Expression.Parameter(typeof(object));
-        var a = Expression.Parameter(typeof(int));
-        var b = Expression.Parameter(typeof(int));
-        var call = Expression.Call(Expression.Convert(pairs, PairsField.FieldType), method, Expression.New(ctor, a, b));
-        return slot = Expression.Lambda<PairEdit>(call, pairs, a, b).Compile();
+        var edit = new DynamicMethod(name, typeof(bool), [typeof(object), typeof(int), typeof(int)], typeof(DynamicTree).Module, skipVisibility: true);
+        var il = edit.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, PairsField.FieldType);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Ldarg_2);
+        il.Emit(OpCodes.Newobj, ctor);
+        il.Emit(OpCodes.Callvirt, method);
+        il.Emit(OpCodes.Ret);
+        return slot = edit.CreateDelegate<PairEdit>();
     }
 }
