@@ -21,24 +21,13 @@ internal static class BoxSeparation
     public static bool Apart(in JVector halfA, in JQuaternion rotationA, in JVector positionA,
         in JVector halfB, in JQuaternion rotationB, in JVector positionB)
     {
-        JMatrix.CreateFromQuaternion(rotationA, out var ma);
-        JMatrix.CreateFromQuaternion(rotationB, out var mb);
-        var d = positionB - positionA;
+        // B's turn and offset in A's frame: r{i}{j} = A_i · B_j is row i, column j of the relative turn's matrix.
+        JQuaternion.ConjugateMultiply(rotationA, rotationB, out var relative);
+        JMatrix.CreateFromQuaternion(relative, out var r);
+        JVector.ConjugatedTransform(positionB - positionA, rotationA, out var t);
         float a0 = halfA.X, a1 = halfA.Y, a2 = halfA.Z, b0 = halfB.X, b1 = halfB.Y, b2 = halfB.Z;
-
-        // The centres' offset in A's frame, and B's axes in A's frame (r{i}{j} = A_i · B_j).
-        var t0 = ma.M11 * d.X + ma.M21 * d.Y + ma.M31 * d.Z;
-        var t1 = ma.M12 * d.X + ma.M22 * d.Y + ma.M32 * d.Z;
-        var t2 = ma.M13 * d.X + ma.M23 * d.Y + ma.M33 * d.Z;
-        var r00 = ma.M11 * mb.M11 + ma.M21 * mb.M21 + ma.M31 * mb.M31;
-        var r01 = ma.M11 * mb.M12 + ma.M21 * mb.M22 + ma.M31 * mb.M32;
-        var r02 = ma.M11 * mb.M13 + ma.M21 * mb.M23 + ma.M31 * mb.M33;
-        var r10 = ma.M12 * mb.M11 + ma.M22 * mb.M21 + ma.M32 * mb.M31;
-        var r11 = ma.M12 * mb.M12 + ma.M22 * mb.M22 + ma.M32 * mb.M32;
-        var r12 = ma.M12 * mb.M13 + ma.M22 * mb.M23 + ma.M32 * mb.M33;
-        var r20 = ma.M13 * mb.M11 + ma.M23 * mb.M21 + ma.M33 * mb.M31;
-        var r21 = ma.M13 * mb.M12 + ma.M23 * mb.M22 + ma.M33 * mb.M32;
-        var r22 = ma.M13 * mb.M13 + ma.M23 * mb.M23 + ma.M33 * mb.M33;
+        float t0 = t.X, t1 = t.Y, t2 = t.Z;
+        float r00 = r.M11, r01 = r.M12, r02 = r.M13, r10 = r.M21, r11 = r.M22, r12 = r.M23, r20 = r.M31, r21 = r.M32, r22 = r.M33;
         float e00 = MathF.Abs(r00) + ParallelSlack, e01 = MathF.Abs(r01) + ParallelSlack, e02 = MathF.Abs(r02) + ParallelSlack;
         float e10 = MathF.Abs(r10) + ParallelSlack, e11 = MathF.Abs(r11) + ParallelSlack, e12 = MathF.Abs(r12) + ParallelSlack;
         float e20 = MathF.Abs(r20) + ParallelSlack, e21 = MathF.Abs(r21) + ParallelSlack, e22 = MathF.Abs(r22) + ParallelSlack;
