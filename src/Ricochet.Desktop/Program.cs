@@ -11,6 +11,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The published build readies the start's code on a worker from here on (see StartupWarmup).
+        if (AppContext.TryGetSwitch(StartupWarmup.Switch, out var warm) && warm) StartupWarmup.Start();
         var env = new Dictionary<string, string?>();
         foreach (DictionaryEntry e in Environment.GetEnvironmentVariables()) env[(string)e.Key] = (string?)e.Value;
         if (!CommandLine.TryParse(args, env, out var options, out var error))
@@ -58,10 +60,9 @@ public static class Program
 
         if (options.TrackingServer != null) engineOptions.Settings[Ricochet.Game.Content.Boot.LauncherScene.TrackingDomainSetting] = options.TrackingServer;
 
+        StartupWarmup.Decide(window: !options.Headless);
         if (options.Headless) return RunHeadless(options, engineOptions);
 
-        // The published build readies the start's code beside the window's opening (see StartupWarmup).
-        if (AppContext.TryGetSwitch(StartupWarmup.Switch, out var warm) && warm) StartupWarmup.Start();
         EngineContext? running = null;
         var startup = options.QuitAtTitle ? new StartupMarks() : null;
         return WindowHost.Run(new WindowHostOptions
