@@ -32,6 +32,8 @@ public static class Program
             return 0;
         }
 
+        // Only a window's opening leaves the worker time to prepare the game's methods as well.
+        StartupWarmup.Decide(window: !options.Headless && options.Soak == null);
         if (options.Soak is { } soak) return RunSoak(soak);
 
         if (options.ScreenshotPath != null && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(options.ScreenshotPath))))
@@ -60,7 +62,6 @@ public static class Program
 
         if (options.TrackingServer != null) engineOptions.Settings[Ricochet.Game.Content.Boot.LauncherScene.TrackingDomainSetting] = options.TrackingServer;
 
-        StartupWarmup.Decide(window: !options.Headless);
         if (options.Headless) return RunHeadless(options, engineOptions);
 
         EngineContext? running = null;
