@@ -48,7 +48,7 @@ internal static class StartupWarmup
 
     /// <summary>
     /// Tells the worker whether this run opens a window: only then, once the library code is done, does it prepare the
-    /// game's methods. Until it is told, it stops after the library code.
+    /// game's methods. Until it is told, it waits after the library code.
     /// </summary>
     public static void Decide(bool window)
     {
