@@ -295,6 +295,7 @@ public sealed partial class PhysicsWorld
         public void Repose()
         {
             var moved = false;
+            ref var leafBounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
             var all = ForgetPoses;
             ForgetPoses = false;
             for (var i = 0; i < _count; i++)
@@ -306,7 +307,7 @@ public sealed partial class PhysicsWorld
                 poser.Orientation = data.Orientation;
                 // The collider and size stay: only the place and axes are written (no reference stored, no barrier).
                 RayShape.PlaceWithBounds(ref _shapes[i], in poser.Source, in data.Position, in data.Orientation, out var min, out var max);
-                SetBounds(0, i, min, max);
+                SetLeafBounds(ref leafBounds, i, in min, in max);
                 moved = true;
             }
             Dirty = false;
@@ -452,20 +453,35 @@ public sealed partial class PhysicsWorld
             return area;
         }
 
+        // The native forms, without the IEEE handling of NaN and signed zeros: the boxes are finite, and a zero's sign
+        // changes no box test.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static float MinOf(Vector256<float> v)
         {
-            var m = Vector128.Min(v.GetLower(), v.GetUpper());
-            m = Vector128.Min(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
-            return MathF.Min(m.GetElement(0), m.GetElement(1));
+            var m = Vector128.MinNative(v.GetLower(), v.GetUpper());
+            m = Vector128.MinNative(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+            return Vector128.MinNative(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2))).ToScalar();
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static float MaxOf(Vector256<float> v)
         {
-            var m = Vector128.Max(v.GetLower(), v.GetUpper());
-            m = Vector128.Max(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
-            return MathF.Max(m.GetElement(0), m.GetElement(1));
+            var m = Vector128.MaxNative(v.GetLower(), v.GetUpper());
+            m = Vector128.MaxNative(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+            return Vector128.MaxNative(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2))).ToScalar();
+        }
+
+        /// <summary>Sets the box of leaf shape <paramref name="index"/> in the leaves' chunks from <paramref name="bounds"/> on.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static void SetLeafBounds(ref float bounds, int index, in Vector3 min, in Vector3 max)
+        {
+            ref var at = ref Unsafe.Add(ref bounds, (index >> 3) * ChunkFloats + (index & (Lanes - 1)));
+            at = min.X;
+            Unsafe.Add(ref at, Lanes) = min.Y;
+            Unsafe.Add(ref at, 2 * Lanes) = min.Z;
+            Unsafe.Add(ref at, 3 * Lanes) = max.X;
+            Unsafe.Add(ref at, 4 * Lanes) = max.Y;
+            Unsafe.Add(ref at, 5 * Lanes) = max.Z;
         }
 
         private void SetBounds(int level, int index, Vector3 min, Vector3 max)
