@@ -47,14 +47,7 @@ public class QueryBroadPhaseTests
         for (var i = 0; i < 64; i++) bodies.Add(Body(random, i, kinematic: i % 8 == 0));
         all.AddRange(bodies.Select(b => b.GetComponent<Collider>()!));
         scene.Host.Step();
-
-        for (var round = 0; round < 6; round++)
-        {
-            // Query first so that anything cached from the last round is there to go stale.
-            Compare(scene.World, all, random, $"{change} round {round} before");
-            Apply(change, scene, all, random, bodies, round);
-            Compare(scene.World, all, random, $"{change} round {round} after");
-        }
+        CompareAroundChanges(change, scene, all, random, bodies, rounds: 6, $"{change}");
     }
 
     [Theory]
@@ -79,11 +72,18 @@ public class QueryBroadPhaseTests
         for (var i = 0; i < count; i++) bodies.Add(Body(random, i, kinematic: i % 4 == 0));
         all.AddRange(bodies.Select(b => b.GetComponent<Collider>()!));
         scene.Host.Step();
-        for (var round = 0; round < 4; round++)
+        CompareAroundChanges(change, scene, all, random, bodies, rounds: 4, $"{count} bodies, {change}");
+    }
+
+    private static void CompareAroundChanges(Change change, PhysicsScene scene, List<Collider> all, Random random, List<Rigidbody> bodies,
+        int rounds, string what)
+    {
+        for (var round = 0; round < rounds; round++)
         {
-            Compare(scene.World, all, random, $"{count} bodies, {change} round {round} before");
+            // Query first so that anything cached from the last round is there to go stale.
+            Compare(scene.World, all, random, $"{what} round {round} before");
             Apply(change, scene, all, random, bodies, round);
-            Compare(scene.World, all, random, $"{count} bodies, {change} round {round} after");
+            Compare(scene.World, all, random, $"{what} round {round} after");
         }
     }
 
