@@ -11,6 +11,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The published build readies the start's code on a worker from here on (see StartupWarmup).
+        if (AppContext.TryGetSwitch(StartupWarmup.Switch, out var warm) && warm) StartupWarmup.Start();
         var env = new Dictionary<string, string?>();
         foreach (DictionaryEntry e in Environment.GetEnvironmentVariables()) env[(string)e.Key] = (string?)e.Value;
         if (!CommandLine.TryParse(args, env, out var options, out var error))
@@ -30,6 +32,8 @@ public static class Program
             return 0;
         }
 
+        // Only a window's opening leaves the worker time to prepare the game's methods as well.
+        StartupWarmup.Decide(window: !options.Headless && options.Soak == null);
         if (options.Soak is { } soak) return RunSoak(soak);
 
         if (options.ScreenshotPath != null && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(options.ScreenshotPath))))
@@ -60,8 +64,6 @@ public static class Program
 
         if (options.Headless) return RunHeadless(options, engineOptions);
 
-        // The published build readies the start's code beside the window's opening (see StartupWarmup).
-        if (AppContext.TryGetSwitch(StartupWarmup.Switch, out var warm) && warm) StartupWarmup.Start();
         EngineContext? running = null;
         var startup = options.QuitAtTitle ? new StartupMarks() : null;
         return WindowHost.Run(new WindowHostOptions

@@ -6,13 +6,16 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Ricochet.Desktop;
 
 /// <summary>
-/// Readies the code of the start on a worker thread while the main thread opens the window, which keeps it in native
-/// code (the display probe loading the OpenGL driver, then the window's creation) for a good part of the start. The
-/// runtime prepares each method of the game's assemblies (finds and binds its precompiled code, or compiles it), and
-/// the library code the boot runs is used once on throwaway data (JSON reading and writing, the dependency-injection
-/// container, date formatting, sorting), so that the boot finds that work done instead of doing it in turn. Nothing
-/// the game sees is touched: no class constructor of the game runs, no engine or game object is made, no file is
-/// read or written, and a method that cannot be prepared is left to be prepared when it is first called.
+/// Readies the code of the start on a worker thread from the first line of the program. The library code the boot
+/// runs is used once on throwaway data (JSON reading and writing, the dependency-injection container, enum names,
+/// number and date formatting, sorting), so that the boot finds that work done instead of doing it in turn, while the
+/// main thread reads the command line and builds the engine. A run with a window then has the runtime prepare each
+/// method of the game's assemblies (find and bind its precompiled code, or compile it) while the main thread opens the
+/// window, which keeps it in native code (the display probe loading the OpenGL driver, then the window's creation) for
+/// a good part of the start; a run without one has no such wait to fill, and there that work would only compete with
+/// the start. Nothing the game sees is touched: no class constructor of the game runs, no engine or game object is
+/// made, no file is read or written, and a method that cannot be prepared is left to be prepared when it is first
+/// called.
 /// </summary>
 internal static class StartupWarmup
 {
@@ -33,6 +36,9 @@ internal static class StartupWarmup
         typeof(StartupWarmup).Assembly,
     ];
 
+    private static readonly ManualResetEventSlim Decided = new();
+    private static volatile bool _window;
+
     /// <summary>Starts the work on a background thread; on a single processor it would only compete with the start, so it does nothing.</summary>
     public static void Start()
     {
@@ -40,11 +46,23 @@ internal static class StartupWarmup
         new Thread(Run) { IsBackground = true, Name = "start-up warm-up" }.Start();
     }
 
+    /// <summary>
+    /// Tells the worker whether this run opens a window: only then, once the library code is done, does it prepare the
+    /// game's methods. Until it is told, it waits after the library code.
+    /// </summary>
+    public static void Decide(bool window)
+    {
+        _window = window;
+        Decided.Set();
+    }
+
     private static void Run()
     {
         try
         {
             UseLibraries();
+            Decided.Wait();
+            if (!_window) return;
             foreach (var assembly in Assemblies) Prepare(assembly);
         }
         catch (Exception)
@@ -150,9 +168,15 @@ internal static class StartupWarmup
 
         var now = new DateTimeOffset(2000, 1, 2, 3, 4, 5, TimeSpan.Zero);
         _ = now.UtcDateTime.ToString("yyyy'-'MM'-'dd'T'HH':'mm':'ss'.'fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        _ = 1.25.ToString("0.00", System.Globalization.CultureInfo.CurrentCulture);
+        _ = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        _ = Enum.GetNames<WarmKind>().Length + Enum.GetValues<WarmKind>().Length + WarmKind.Second.ToString().Length;
+        _ = Enum.TryParse<WarmKind>("First", out _);
         _ = new[] { "b", "a" }.Order(StringComparer.Ordinal).ToArray();
         _ = new[] { ("b", 2), ("a", 1) }.OrderBy(p => p.Item2).Select(p => p.Item1).ToArray();
     }
+
+    private enum WarmKind { First, Second }
 
     private sealed class WarmDependency;
 

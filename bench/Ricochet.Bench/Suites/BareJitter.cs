@@ -16,15 +16,25 @@ namespace Ricochet.Bench.Suites;
 /// own with plain Jitter2 shapes and constraints and stepped with no engine around it. Bodies, shapes,
 /// poses, velocities, materials, damping, masses and the world's solver settings are copied from the engine's world;
 /// joints are built from the engine's joint components the way the engine builds them, and jointed bodies do not
-/// collide, as in the engine. Its broad phase's pair table is fitted before each step as the engine's is
-/// (<see cref="PairTable"/>), unless it is built to show Jitter2's own table.
+/// collide, as in the engine. Its broad phase keeps pairs by the engine's rule (no pair of one body, of two static
+/// bodies or of two joined bodies, the step's own pass over the table let through without asking), refuses two boxes
+/// lying apart before the narrow phase tests them as the engine does, and its pair
+/// table is fitted before each step as the engine's is (<see cref="PairTable"/>), unless it is built to show
+/// Jitter2's own table.
 /// </summary>
 internal sealed class BareJitter : IDisposable
 {
     private readonly Dictionary<RigidBody, RigidBody> _mirrorOf = new();
-    private readonly PairTable? _pairTable;
+    private readonly HashSet<(ulong, ulong)> _jointed = new();
+    private readonly PairTable _pairTable;
+    private readonly bool _fitPairTable;
+    private bool _tableTrusted;
 
-    private BareJitter(bool fitPairTable) => _pairTable = fitPairTable ? new PairTable(World.DynamicTree) : null;
+    private BareJitter(bool fitPairTable)
+    {
+        _pairTable = new PairTable(World.DynamicTree);
+        _fitPairTable = fitPairTable;
+    }
 
     public World World { get; } = new();
 
@@ -44,7 +54,11 @@ internal sealed class BareJitter : IDisposable
         world.AllowDeactivation = source.AllowDeactivation;
         world.EnableAuxiliaryContactPoints = source.EnableAuxiliaryContactPoints;
         world.NarrowPhaseFilter = source.NarrowPhaseFilter;
-        world.DynamicTree.Filter = source.DynamicTree.Filter;
+        world.BroadPhaseFilter = new ApartBoxes(bare);
+        world.DynamicTree.Filter = bare.KeepsPair;
+        var sweepsFree = source.RigidBodies.All(b => !b.EnableCcd);
+        world.PreStep += _ => bare._tableTrusted = sweepsFree;
+        world.PostSubStep += _ => bare._tableTrusted = false;
         world.CcdIterations = source.CcdIterations;
         world.CcdRelaxationFactor = source.CcdRelaxationFactor;
         world.CcdVelocityThreshold = source.CcdVelocityThreshold;
@@ -55,7 +69,6 @@ internal sealed class BareJitter : IDisposable
         }
         foreach (var rb in rigidbodies) bare.Bodies.Add(bare._mirrorOf[rb.Body!]);
 
-        var jointed = new HashSet<(ulong, ulong)>();
         foreach (var joint in joints)
         {
             var own = bare._mirrorOf[joint.SceneObject.GetComponent<Rigidbody>()!.Body!];
@@ -77,15 +90,18 @@ internal sealed class BareJitter : IDisposable
                 default:
                     throw new InvalidOperationException($"no bare form for {joint.GetType().Name}");
             }
-            jointed.Add(Pair(own, other));
+            if (!bare._jointed.Add(Pair(own, other))) continue;
+            foreach (var ownShape in own.Shapes)
+            {
+                foreach (var otherShape in other.Shapes) bare._pairTable.Forget(ownShape, otherShape);
+            }
         }
-        world.BroadPhaseFilter = new JointedPairs(jointed);
         return bare;
     }
 
     public void Step(float dt)
     {
-        _pairTable?.Fit();
+        if (_fitPairTable) _pairTable.Fit();
         World.Step(dt, multiThread: false);
     }
 
@@ -136,9 +152,18 @@ internal sealed class BareJitter : IDisposable
     private static (ulong, ulong) Pair(RigidBody a, RigidBody b) =>
         a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
 
-    private sealed class JointedPairs(HashSet<(ulong, ulong)> pairs) : IBroadPhaseFilter
+    // The engine's refusal of two boxes lying apart, for the plain boxes here, while the table is trusted.
+    private sealed class ApartBoxes(BareJitter owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not RigidBodyShape { RigidBody: { } a } || proxyB is not RigidBodyShape { RigidBody: { } b } || !pairs.Contains(Pair(a, b));
+            !owner._tableTrusted || proxyA.GetType() != typeof(BoxShape) || proxyB.GetType() != typeof(BoxShape)
+            || !PhysicsWorld.Apart((BoxShape)proxyA, (BoxShape)proxyB);
+    }
+
+    private bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (_tableTrusted) return true;
+        if (proxyA is not RigidBodyShape { RigidBody: { } a } || proxyB is not RigidBodyShape { RigidBody: { } b }) return true;
+        return a != b && (a.MotionType != MotionType.Static || b.MotionType != MotionType.Static) && !_jointed.Contains(Pair(a, b));
     }
 }

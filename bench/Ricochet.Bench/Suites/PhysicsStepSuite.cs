@@ -9,7 +9,9 @@ namespace Ricochet.Bench.Suites;
 /// One fixed physics step of a live stage-sized scene: 30 dynamic blocks and two ragdolls of 11 limbs (52 bodies) in
 /// a closed box, each body kicked upwards at its own moment every 40 steps so that the scene never settles. The same
 /// scene built in a bare Jitter2 world and kicked alike is stepped in alternating batches in the same run.
-/// The steps after the timing, whose bytes are <c>alloc-later</c>, are the measured calls of <c>--alloc-profile</c>;
+/// After the timing the scene is stepped in windows of 200 steps until one allocates nothing (<c>alloc-warm-steps</c>,
+/// 20,000 at the most); the steps after that, whose bytes are <c>alloc-later</c>, are the measured calls of
+/// <c>--alloc-profile</c>;
 /// <c>pair-slots</c> is the size of the broad phase's pair table the steps walk. Last, the bare step with that table
 /// fitted and a bare step with Jitter2's own table are timed against each other in alternating batches of their own
 /// (<c>fitted-raw-median</c>, <c>unfitted-raw-median</c>, <c>fit-ratio</c>).
@@ -18,6 +20,8 @@ public static class PhysicsStepSuite
 {
     public const string Name = "physics-step";
     private const int KickPeriod = 40;
+    private const int WarmWindow = 200;
+    private const int MaxWarmSteps = 20_000;
 
     public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick(bool quick)
     {
@@ -52,6 +56,17 @@ public static class PhysicsStepSuite
         var firstTouch = world.SolverAllocatedBytes / (double)(FirstTouchSteps + 30);
 
         var (median, raw) = QuickMeasure.Interleaved(EngineStep, BareStep, batches: quick ? 31 : 101, callsPerBatch: 20, minWarmupSeconds: quick ? 1.5 : 4);
+
+        // Jitter2's own collections (island sets, per-body contact sets, the arbiter dictionary) grow when the scene
+        // reaches a new high and keep that size: a step is warm once a whole window of steps has allocated nothing.
+        var warmSteps = 0;
+        while (warmSteps < MaxWarmSteps)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < WarmWindow; i++) EngineStep();
+            warmSteps += WarmWindow;
+            if (GC.GetAllocatedBytesForCurrentThread() == before) break;
+        }
 
         // Awake bodies over the steady window, and what a warm step allocates.
         var awake = 0.0;
@@ -89,6 +104,7 @@ public static class PhysicsStepSuite
         yield return ("ratio-raw", median / raw, "");
         yield return ("start", start, "us");
         yield return ("alloc-first-touch", firstTouch, "B/step");
+        yield return ("alloc-warm-steps", warmSteps, "");
         yield return ("alloc-later", later, "B/step");
         yield return ("alloc-later-jitter2", laterSolver, "B/step");
         yield return ("pair-slots", world.JitterWorld.DynamicTree.HashSetInfo.TotalSize, "");

@@ -64,7 +64,7 @@ public sealed class EngineContext : IDisposable
         if (options.PersistentDataPath != null)
         {
             Application.PersistentDataPath = options.PersistentDataPath;
-            Prefs = new Prefs(Path.Combine(options.PersistentDataPath, Prefs.FileName), Log);
+            _prefsPath = Path.Combine(options.PersistentDataPath, Prefs.FileName);
         }
 
         _current = this;
@@ -123,7 +123,26 @@ public sealed class EngineContext : IDisposable
     public SceneManager Scenes { get; }
 
     /// <summary>The persistent preference store; absent when the engine was created without a data path.</summary>
-    public Prefs? Prefs { get; }
+    /// <remarks>
+    /// Its file is read when the store is first asked for, not when the engine is made, so that the start reads it
+    /// once its JSON code is ready. An engine disposed before anything asked for it has no store to save.
+    /// </remarks>
+    public Prefs? Prefs
+    {
+        get
+        {
+            if (_prefs != null || _prefsPath == null) return _prefs;
+            lock (_prefsLock)
+            {
+                if (_prefs == null && !_disposed) _prefs = new Prefs(_prefsPath, Log);
+                return _prefs;
+            }
+        }
+    }
+
+    private readonly string? _prefsPath;
+    private readonly object _prefsLock = new();
+    private volatile Prefs? _prefs;
 
     /// <summary>Tests set this so that a failing hook fails the test instead of only being logged.</summary>
     public bool RethrowComponentExceptions { get; set; }
@@ -359,8 +378,8 @@ public sealed class EngineContext : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        _disposed = true;
-        Prefs?.Dispose();
+        lock (_prefsLock) _disposed = true;
+        _prefs?.Dispose();
         foreach (var s in _services.Values)
         {
             if (s is IDisposable d)

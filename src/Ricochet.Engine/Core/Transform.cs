@@ -162,10 +162,22 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Sets the world position and rotation at once, each worked out exactly as its own setter would.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        var parent = _parent;
+        if (parent == null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            // Both from the parent's pose alone: neither depends on the other.
+            _localPosition = parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Reflected(Quaternion.Inverse(parent.Rotation) * rotation, parent.LossyScale));
+        }
+        MarkDirty();
     }
 
     /// <summary>Rotates by Euler angles, about local axes (<paramref name="local"/>) or world axes.</summary>

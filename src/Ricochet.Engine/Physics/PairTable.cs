@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 using Jitter2.Collision;
 
 namespace Ricochet.Engine.Physics;
@@ -17,6 +18,10 @@ namespace Ricochet.Engine.Physics;
 /// shapes, not by the order they were found in.</para>
 /// <para>The table and its rehash are private to Jitter2's tree; if a later Jitter2 names them otherwise, nothing is
 /// fitted and the step is Jitter2's unchanged.</para>
+/// <para>When the broad phase's rule for a pair of shapes already in the tree changes (two bodies joined or parted),
+/// <see cref="Forget"/> and <see cref="Restore"/> take their pair out of the table or put it back, in place: the tree
+/// and every other pair stay as they are; <see cref="Purge"/> drops what a shape that left the tree leaves behind.
+/// Without access to the table they rebuild it whole, with Jitter2's own rebuild.</para>
 /// </summary>
 internal sealed class PairTable
 {
@@ -26,6 +31,13 @@ internal sealed class PairTable
 
     // Jitter2's own rehash into a table of the given number of slots (a power of two).
     private static readonly MethodInfo? ResizeMethod = PairsField?.FieldType.GetMethod("Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
+
+    private static readonly Type? PairType = PairsField?.FieldType.GetNestedType("Pair", BindingFlags.Public | BindingFlags.NonPublic);
+
+    // The table's own add, remove and look-up of one pair, made on first use: called with no allocation.
+    private static PairEdit? s_add, s_remove, s_contains;
+
+    private delegate bool PairEdit(object pairs, int nodeA, int nodeB);
 
     private readonly DynamicTree _tree;
     private int _peak;
@@ -46,5 +58,71 @@ internal sealed class PairTable
         var target = TargetSlots;
         if (slots <= target || ResizeMethod == null || PairsField!.GetValue(_tree) is not { } pairs) return;
         ResizeMethod.Invoke(pairs, [target]);
+    }
+
+    /// <summary>Takes the pair of two shapes out of the table (the rule now refuses it); nothing if it is not there.</summary>
+    public void Forget(IDynamicTreeProxy a, IDynamicTreeProxy b) => Edit(ref s_remove, "Remove", a.NodePtr, b.NodePtr);
+
+    /// <summary>
+    /// Puts the pair of two shapes in the table (the rule now accepts it), as if the broad phase had found it: a pair
+    /// whose boxes lie apart is tested against its boxes at each step and dropped by Jitter2 in time, as any other.
+    /// </summary>
+    public void Restore(IDynamicTreeProxy a, IDynamicTreeProxy b) => Edit(ref s_add, "Add", a.NodePtr, b.NodePtr);
+
+    /// <summary>
+    /// Drops every pair that names the tree node a shape held before it left the tree. Jitter2 drops a leaving shape's
+    /// pairs only where the boxes still overlap and the rule still accepts them; the others would stay, and name
+    /// whatever shape takes the node next.
+    /// </summary>
+    public void Purge(int node)
+    {
+        if (node < 0) return;
+        var proxies = _tree.Proxies.Elements;
+        for (var i = 0; i < proxies.Length; i++)
+        {
+            if (!Edit(ref s_remove, "Remove", node, proxies[i].NodePtr)) return;
+        }
+    }
+
+    /// <summary>Whether the table holds the pair of two shapes (tests, diagnostics).</summary>
+    public bool Holds(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        int nodeA = a.NodePtr, nodeB = b.NodePtr;
+        if (nodeA < 0 || nodeB < 0 || nodeA == nodeB || Compiled(ref s_contains, "Contains") is not { } contains
+            || PairsField!.GetValue(_tree) is not { } pairs) return false;
+        return contains(pairs, nodeA, nodeB);
+    }
+
+    // False when the table cannot be reached: it is then rebuilt whole, with Jitter2's own rebuild (setting its rule).
+    private bool Edit(ref PairEdit? slot, string name, int nodeA, int nodeB)
+    {
+        if (nodeA < 0 || nodeB < 0 || nodeA == nodeB) return true;
+        if (Compiled(ref slot, name) is not { } edit || PairsField!.GetValue(_tree) is not { } pairs)
+        {
+            _tree.Filter = _tree.Filter;
+            return false;
+        }
+        edit(pairs, nodeA, nodeB);
+        return true;
+    }
+
+    // Emitted rather than compiled from an expression: about a millisecond, once, at the first joint or removal, where
+    // loading and running the expression compiler takes some twenty.
+    private static PairEdit? Compiled(ref PairEdit? slot, string name)
+    {
+        if (slot != null || PairType == null) return slot;
+        var ctor = PairType.GetConstructor([typeof(int), typeof(int)]);
+        var method = PairsField!.FieldType.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [PairType]);
+        if (ctor == null || method == null || method.ReturnType != typeof(bool)) return null;
+        var edit = new DynamicMethod(name, typeof(bool), [typeof(object), typeof(int), typeof(int)], typeof(DynamicTree).Module, skipVisibility: true);
+        var il = edit.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, PairsField.FieldType);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Ldarg_2);
+        il.Emit(OpCodes.Newobj, ctor);
+        il.Emit(OpCodes.Callvirt, method);
+        il.Emit(OpCodes.Ret);
+        return slot = edit.CreateDelegate<PairEdit>();
     }
 }

@@ -105,8 +105,11 @@ public sealed partial class PhysicsWorld
         // Read a component at a time, as in TryRayDirection.
         var box = new BoxLanes(new Vector3(point.X - radius, point.Y - radius, point.Z - radius),
             new Vector3(point.X + radius, point.Y + radius, point.Z + radius));
-        return (_staticShapes.Count > 0 && _staticShapes.AnyNear(this, in box, except))
-            || (_bodyShapes.Count > 0 && _bodyShapes.AnyNear(this, in box, except));
+        // Both trees' top boxes first, as in a ray cast.
+        var staticTop = _staticShapes.TopMeets(in box);
+        var bodyTop = _bodyShapes.TopMeets(in box);
+        return (staticTop != 0 && _staticShapes.AnyNear(this, in box, staticTop, except))
+            || (bodyTop != 0 && _bodyShapes.AnyNear(this, in box, bodyTop, except));
     }
 
     /// <summary>The nearest collider the unit ray enters; layers and triggers are rejected before any shape test.</summary>
@@ -117,8 +120,12 @@ public sealed partial class PhysicsWorld
         normal = default;
         distance = maxDistance;
         var slabs = new RaySlabs(in origin, in dir);
-        if (_staticShapes.Count > 0) _staticShapes.Raycast(this, in origin, in dir, in slabs, ref collider, ref normal, ref distance);
-        if (_bodyShapes.Count > 0) _bodyShapes.Raycast(this, in origin, in dir, in slabs, ref collider, ref normal, ref distance);
+        // The top boxes of both trees first, within the whole reach: neither waits for the other's hit, and a tree
+        // whose top boxes the ray misses is not walked at all.
+        var staticTop = _staticShapes.TopEntered(in slabs, maxDistance);
+        var bodyTop = _bodyShapes.TopEntered(in slabs, maxDistance);
+        if (staticTop != 0) _staticShapes.Raycast(this, in origin, in dir, in slabs, staticTop, ref collider, ref normal, ref distance);
+        if (bodyTop != 0) _bodyShapes.Raycast(this, in origin, in dir, in slabs, bodyTop, ref collider, ref normal, ref distance);
         return collider != null;
     }
 
@@ -193,6 +200,8 @@ public sealed partial class PhysicsWorld
         private const int Lanes = 8;
         private const int ChunkFloats = 6 * Lanes;
         private const int MaxLevels = 8;
+        /// <summary>Leaves a ray tests straight away, skipping the box test of the node above them (see <see cref="Raycast"/>).</summary>
+        private const int DirectLeaves = 4;
 
         private RayShape[] _shapes = Array.Empty<RayShape>();
         private int[] _order = Array.Empty<int>();
@@ -286,6 +295,7 @@ public sealed partial class PhysicsWorld
         public void Repose()
         {
             var moved = false;
+            ref var leafBounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
             var all = ForgetPoses;
             ForgetPoses = false;
             for (var i = 0; i < _count; i++)
@@ -296,9 +306,8 @@ public sealed partial class PhysicsWorld
                 poser.Position = data.Position;
                 poser.Orientation = data.Orientation;
                 // The collider and size stay: only the place and axes are written (no reference stored, no barrier).
-                RayShape.Place(ref _shapes[i], in poser.Source, in poser.Position, in poser.Orientation);
-                _shapes[i].GetBounds(out var min, out var max);
-                SetBounds(0, i, min, max);
+                RayShape.PlaceWithBounds(ref _shapes[i], in poser.Source, in data.Position, in data.Orientation, out var min, out var max);
+                SetLeafBounds(ref leafBounds, i, in min, in max);
                 moved = true;
             }
             Dirty = false;
@@ -444,20 +453,35 @@ public sealed partial class PhysicsWorld
             return area;
         }
 
+        // The native forms, without the IEEE handling of NaN and signed zeros: the boxes are finite, and a zero's sign
+        // changes no box test.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static float MinOf(Vector256<float> v)
         {
-            var m = Vector128.Min(v.GetLower(), v.GetUpper());
-            m = Vector128.Min(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
-            return MathF.Min(m.GetElement(0), m.GetElement(1));
+            var m = Vector128.MinNative(v.GetLower(), v.GetUpper());
+            m = Vector128.MinNative(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+            return Vector128.MinNative(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2))).ToScalar();
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static float MaxOf(Vector256<float> v)
         {
-            var m = Vector128.Max(v.GetLower(), v.GetUpper());
-            m = Vector128.Max(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
-            return MathF.Max(m.GetElement(0), m.GetElement(1));
+            var m = Vector128.MaxNative(v.GetLower(), v.GetUpper());
+            m = Vector128.MaxNative(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+            return Vector128.MaxNative(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2))).ToScalar();
+        }
+
+        /// <summary>Sets the box of leaf shape <paramref name="index"/> in the leaves' chunks from <paramref name="bounds"/> on.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static void SetLeafBounds(ref float bounds, int index, in Vector3 min, in Vector3 max)
+        {
+            ref var at = ref Unsafe.Add(ref bounds, (index >> 3) * ChunkFloats + (index & (Lanes - 1)));
+            at = min.X;
+            Unsafe.Add(ref at, Lanes) = min.Y;
+            Unsafe.Add(ref at, 2 * Lanes) = min.Z;
+            Unsafe.Add(ref at, 3 * Lanes) = max.X;
+            Unsafe.Add(ref at, 4 * Lanes) = max.Y;
+            Unsafe.Add(ref at, 5 * Lanes) = max.Z;
         }
 
         private void SetBounds(int level, int index, Vector3 min, Vector3 max)
@@ -479,7 +503,8 @@ public sealed partial class PhysicsWorld
         /// <remarks>A call of its own: inlined into the query (once per tree) its speed changed from run to run with
         /// the runtime's inlining decisions, and it was no faster at best.</remarks>
         [MethodImpl(MethodImplOptions.NoInlining)]
-        public void Raycast(PhysicsWorld world, in Vector3 origin, in Vector3 dir, in RaySlabs slabs, ref Collider? collider, ref Vector3 normal, ref float distance)
+        public void Raycast(PhysicsWorld world, in Vector3 origin, in Vector3 dir, in RaySlabs slabs, uint top, ref Collider? collider,
+            ref Vector3 normal, ref float distance)
         {
             if (_count == 0) return;
             ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
@@ -487,7 +512,7 @@ public sealed partial class PhysicsWorld
             if (_levels <= 2)
             {
                 // One node over the leaves at most (up to 64 shapes): its leaves are taken straight from its bits.
-                var leaves = _levels == 1 ? 1u : Entered(ref bounds, (nuint)(_levelStart[1] * ChunkFloats), in slabs, distance) & Valid(_levelItems[1]);
+                var leaves = top;
                 while (leaves != 0)
                 {
                     var leaf = BitOperations.TrailingZeroCount(leaves);
@@ -498,11 +523,18 @@ public sealed partial class PhysicsWorld
                 return;
             }
             var stack = _stack;
-            var top = 0;
-            stack[top++] = (_levels - 1) << 24;
-            while (top > 0)
+            var depth = 0;
+            // Children pushed last first, so that they are visited in curve order.
+            var firstTopChild = (_levels - 2) << 24;
+            while (top != 0)
             {
-                var node = stack[--top];
+                var lane = 31 - BitOperations.LeadingZeroCount(top);
+                top &= ~(1u << lane);
+                stack[depth++] = firstTopChild + lane;
+            }
+            while (depth > 0)
+            {
+                var node = stack[--depth];
                 var level = node >> 24;
                 var chunk = node & 0xffffff;
                 var bits = Entered(ref bounds, (nuint)((_levelStart[level] + chunk) * ChunkFloats), in slabs, distance)
@@ -512,15 +544,32 @@ public sealed partial class PhysicsWorld
                     if (bits != 0) Leaf(world, in origin, in dir, bits, chunk * Lanes, ref collider, ref normal, ref distance, ref best);
                     continue;
                 }
-                // Children pushed last first, so that they are visited in curve order.
                 var firstChild = (chunk * Lanes) | ((level - 1) << 24);
                 while (bits != 0)
                 {
                     var lane = 31 - BitOperations.LeadingZeroCount(bits);
                     bits &= ~(1u << lane);
-                    stack[top++] = firstChild + lane;
+                    stack[depth++] = firstChild + lane;
                 }
             }
+        }
+
+        /// <summary>
+        /// The lanes of the top node whose boxes the ray enters within <paramref name="distance"/>, for
+        /// <see cref="Raycast"/> to start from (with one level, the single leaf; none in an empty tree). Up to
+        /// <see cref="DirectLeaves"/> leaves under the top are all taken without its test: a step less on the way to
+        /// the shape tests costs less than the boxes tested in vain.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint TopEntered(in RaySlabs slabs, float distance)
+        {
+            if (_count == 0) return 0u;
+            var levels = _levels;
+            if (levels == 1) return 1u;
+            var items = _levelItems[levels - 1];
+            if (levels == 2 && items <= DirectLeaves) return Valid(items);
+            return Entered(ref MemoryMarshal.GetArrayDataReference(_bounds), (nuint)(_levelStart[levels - 1] * ChunkFloats), in slabs, distance)
+                & Valid(items);
         }
 
         /// <summary>The exact tests of the shapes of one leaf whose boxes the ray enters (<paramref name="bits"/>, from shape <paramref name="first"/>).</summary>
@@ -568,13 +617,13 @@ public sealed partial class PhysicsWorld
         private static uint Valid(int left) => left >= Lanes ? 0xffu : (1u << left) - 1u;
 
         /// <summary>Whether the box of an accepted shape other than <paramref name="except"/>'s meets <paramref name="box"/>.</summary>
-        public bool AnyNear(PhysicsWorld world, in BoxLanes box, Collider? except)
+        public bool AnyNear(PhysicsWorld world, in BoxLanes box, uint top, Collider? except)
         {
             if (_count == 0) return false;
             ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
             if (_levels <= 2)
             {
-                var leaves = _levels == 1 ? 1u : Meets(ref bounds, (nuint)(_levelStart[1] * ChunkFloats), in box) & Valid(_levelItems[1]);
+                var leaves = top;
                 while (leaves != 0)
                 {
                     var leaf = BitOperations.TrailingZeroCount(leaves);
@@ -585,11 +634,16 @@ public sealed partial class PhysicsWorld
                 return false;
             }
             var stack = _stack;
-            var top = 0;
-            stack[top++] = (_levels - 1) << 24;
-            while (top > 0)
+            var depth = 0;
+            var firstTopChild = (_levels - 2) << 24;
+            while (top != 0)
             {
-                var node = stack[--top];
+                stack[depth++] = firstTopChild + BitOperations.TrailingZeroCount(top);
+                top &= top - 1;
+            }
+            while (depth > 0)
+            {
+                var node = stack[--depth];
                 var level = node >> 24;
                 var chunk = node & 0xffffff;
                 var bits = Meets(ref bounds, (nuint)((_levelStart[level] + chunk) * ChunkFloats), in box) & Valid(_levelItems[level] - chunk * Lanes);
@@ -601,11 +655,21 @@ public sealed partial class PhysicsWorld
                 var firstChild = (chunk * Lanes) | ((level - 1) << 24);
                 while (bits != 0)
                 {
-                    stack[top++] = firstChild + BitOperations.TrailingZeroCount(bits);
+                    stack[depth++] = firstChild + BitOperations.TrailingZeroCount(bits);
                     bits &= bits - 1;
                 }
             }
             return false;
+        }
+
+        /// <summary>The lanes of the top node whose boxes meet <paramref name="box"/>, for <see cref="AnyNear"/> to start from (with one level, the single leaf).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint TopMeets(in BoxLanes box)
+        {
+            if (_count == 0) return 0u;
+            var levels = _levels;
+            if (levels == 1) return 1u;
+            return Meets(ref MemoryMarshal.GetArrayDataReference(_bounds), (nuint)(_levelStart[levels - 1] * ChunkFloats), in box) & Valid(_levelItems[levels - 1]);
         }
 
         private bool AnyAccepted(PhysicsWorld world, uint bits, int first, Collider? except)

@@ -8,21 +8,21 @@ public sealed partial class PhysicsWorld
     private void SyncTransformsToBodies(float dt)
     {
         _rebuildBuffer.Clear();
+        var sweeps = false;
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
-            if (FollowsUnseen(rb))
+            sweeps |= rb.ContinuousCollision;
+            // When nothing in the step sees this body's pose, it catches up with its transform when it is read or
+            // when the body gains a shape, a joint or motion.
+            rb.PoseDeferred = FollowsUnseen(rb);
+            // Reading a version walks up to the root: the body's own is read once, for its colliders on its object too.
+            var version = -1L;
+            if (!rb.PoseDeferred)
             {
-                // Nothing in the step sees this body's pose: it catches up with its transform when it is read or
-                // when the body gains a shape, a joint or motion.
-                rb.PoseDeferred = true;
-            }
-            else
-            {
-                rb.PoseDeferred = false;
-                var version = t.Version;
+                version = t.Version;
                 if (version != rb.SyncedVersion)
                 {
                     body.Position = t.Position;
@@ -34,8 +34,10 @@ public sealed partial class PhysicsWorld
             for (var k = 0; k < colliders.Count; k++)
             {
                 var c = colliders[k];
-                if (c.Transform.Version == c.SyncedVersion) continue;
-                c.SyncedVersion = c.Transform.Version;
+                var ct = c.Transform;
+                var colliderVersion = version >= 0 && ct == t ? version : ct.Version;
+                if (colliderVersion == c.SyncedVersion) continue;
+                c.SyncedVersion = colliderVersion;
                 if (AttachedPoseChanged(c, rb)) _rebuildBuffer.Add(c);
             }
 
@@ -56,6 +58,8 @@ public sealed partial class PhysicsWorld
             if (rb.DampingDirty) rb.UpdateDamping(dt);
             rb.PreStepVelocity = body.Velocity;
         }
+
+        _sweepsFree = !sweeps;
 
         for (var i = 0; i < _staticColliders.Count; i++)
         {
@@ -157,9 +161,16 @@ public sealed partial class PhysicsWorld
         {
             var rb = _rigidbodies[i];
             if (rb.PoseDeferred) continue;
-            rb.SyncedVersion = rb.Transform.Version;
+            var t = rb.Transform;
+            var version = t.Version;
+            rb.SyncedVersion = version;
             var colliders = rb.Colliders;
-            for (var k = 0; k < colliders.Count; k++) colliders[k].SyncedVersion = colliders[k].Transform.Version;
+            for (var k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                var ct = c.Transform;
+                c.SyncedVersion = ct == t ? version : ct.Version;
+            }
         }
     }
 }

@@ -51,6 +51,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// </summary>
     private JWorld _world => _jitter ?? CreateWorld();
 
+    /// <summary>The broad phase's table of candidate pairs (tests).</summary>
+    internal PairTable BroadPhasePairs => _pairTable;
+
     private PairTable _pairTable
     {
         get
@@ -73,8 +76,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             // returns at once.
             NarrowPhaseFilter = null,
         };
-        world.DynamicTree.Filter = TreePairFilter;
-        world.BroadPhaseFilter = new PairFilter(this);
+        // Triggers and joined bodies are kept out of the broad phase's table itself (KeepsPair); what is left to refuse
+        // before the narrow phase is two boxes that lie apart.
+        world.DynamicTree.Filter = KeepsPair;
+        world.BroadPhaseFilter = new ApartBoxes(this);
+        world.PreStep += TrustTable;
+        world.PostSubStep += DistrustTable;
         _pairs = new PairTable(world.DynamicTree);
         return _jitter = world;
     }
@@ -121,7 +128,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             _pairTable.Fit();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            _world.Step(deltaTime, multiThread: false);
+            try
+            {
+                _world.Step(deltaTime, multiThread: false);
+            }
+            finally
+            {
+                _tableTrusted = false;
+            }
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         }
         SyncBodiesToTransforms();
@@ -294,7 +308,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             rb.Colliders.Remove(c);
             if (rb.Body != null)
             {
+                var node = ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr;
                 rb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                _pairTable.Purge(node);
                 rb.UpdateMass();
             }
             InvalidateBodyShapeSet();
@@ -302,7 +318,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         else if (c.StaticBody != null)
         {
             _staticColliders.Remove(c);
+            var node = ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr;
             _world.Remove(c.StaticBody);
+            _pairTable.Purge(node);
             InvalidateStaticShapes();
         }
         c.Shape = null;
@@ -357,8 +375,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             var key = PairKey.Of((long)a.RigidBodyId, (long)(j.BuiltConnected?.Body ?? _world.NullBody).RigidBodyId);
             if (_jointedBodies.TryGetValue(key, out var n))
             {
-                if (n <= 1) _jointedBodies.Remove(key);
-                else _jointedBodies[key] = n - 1;
+                if (n > 1) _jointedBodies[key] = n - 1;
+                else
+                {
+                    _jointedBodies.Remove(key);
+                    if (j.BuiltConnected?.Body is { } b) RejudgePairs(a, b, joined: false);
+                }
             }
         }
         j.BuiltOwn = null;
@@ -386,24 +408,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             own.BuiltJoints.Add(j);
             connected?.BuiltJoints.Add(j);
             var key = PairKey.Of((long)own.Body.RigidBodyId, (long)other.RigidBodyId);
-            _jointedBodies[key] = _jointedBodies.TryGetValue(key, out var n) ? n + 1 : 1;
+            var n = _jointedBodies.GetValueOrDefault(key);
+            _jointedBodies[key] = n + 1;
+            if (n == 0) RejudgePairs(own.Body, other, joined: true);
             _pendingJoints.RemoveAt(i--);
         }
-    }
-
-    // Only a rigid body with a joint built can be jointed (a joint to the world pairs with a body without shapes).
-    private bool AreJointed(JRigidBody a, JRigidBody b) =>
-        _jointedBodies.Count > 0 && HasJoints(a) && HasJoints(b)
-        && _jointedBodies.ContainsKey(PairKey.Of((long)a.RigidBodyId, (long)b.RigidBodyId));
-
-    private static bool HasJoints(JRigidBody body) => body.Tag is Rigidbody { BuiltJoints.Count: > 0 };
-
-    // Called for every pair of touching boxes each step: the cheap answers first.
-    private bool AllowsContact(IColliderShape a, IColliderShape b)
-    {
-        if (_triggers.Count > 0 && (a.Owner.IsTrigger || b.Owner.IsTrigger)) return false;
-        var ba = ((Jitter2.Collision.Shapes.RigidBodyShape)a).RigidBody;
-        var bb = ((Jitter2.Collision.Shapes.RigidBodyShape)b).RigidBody;
-        return ba == null || bb == null || !AreJointed(ba, bb);
     }
 }

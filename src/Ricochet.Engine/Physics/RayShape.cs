@@ -57,6 +57,31 @@ internal struct RayShape
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Place(ref RayShape shape, in RayShapeSource source, in JVector position, in JQuaternion rotation)
     {
+        Placed(in source, in position, in rotation, out shape.Center, out shape.AxisX, out shape.AxisY, out shape.AxisZ);
+    }
+
+    /// <summary>
+    /// <see cref="Place(ref RayShape, in RayShapeSource, in JVector, in JQuaternion)"/>, and the shape's box there (as
+    /// <see cref="GetBounds"/> gives it), made from the values just worked out rather than read back from the shape:
+    /// a vector written in pieces and read whole waits for the pieces.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void PlaceWithBounds(ref RayShape shape, in RayShapeSource source, in JVector position, in JQuaternion rotation,
+        out Vector3 min, out Vector3 max)
+    {
+        Placed(in source, in position, in rotation, out var center, out var axisX, out var axisY, out var axisZ);
+        shape.Center = center;
+        shape.AxisX = axisX;
+        shape.AxisY = axisY;
+        shape.AxisZ = axisZ;
+        Bounds(source.Kind, in center, in axisX, in axisY, in axisZ, source.Size, out min, out max);
+    }
+
+    /// <summary>The centre and axes of <paramref name="source"/> on a body at <paramref name="position"/>, <paramref name="rotation"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Placed(in RayShapeSource source, in JVector position, in JQuaternion rotation, out Vector3 center, out Vector3 axisX,
+        out Vector3 axisY, out Vector3 axisZ)
+    {
         // The columns of the rotation's matrix: the body's axes in the world.
         float x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
         float xx = x * x, yy = y * y, zz = z * z, xy = x * y, xz = x * z, yz = y * z, wx = w * x, wy = w * y, wz = w * z;
@@ -66,20 +91,20 @@ internal struct RayShape
         var p = new Vector3(position.X, position.Y, position.Z);
         if (!source.HasOffset)
         {
-            shape.Center = p;
-            shape.AxisX = right;
-            shape.AxisY = up;
-            shape.AxisZ = forward;
+            center = p;
+            axisX = right;
+            axisY = up;
+            axisZ = forward;
             return;
         }
         var t = source.Translation;
-        shape.Center = p + right * t.X + up * t.Y + forward * t.Z;
+        center = p + right * t.X + up * t.Y + forward * t.Z;
         var a = source.AxisX;
-        shape.AxisX = right * a.X + up * a.Y + forward * a.Z;
+        axisX = right * a.X + up * a.Y + forward * a.Z;
         a = source.AxisY;
-        shape.AxisY = right * a.X + up * a.Y + forward * a.Z;
+        axisY = right * a.X + up * a.Y + forward * a.Z;
         a = source.AxisZ;
-        shape.AxisZ = right * a.X + up * a.Y + forward * a.Z;
+        axisZ = right * a.X + up * a.Y + forward * a.Z;
     }
 
     /// <summary>Takes the collider's layer and trigger flag into the shape.</summary>
@@ -91,25 +116,29 @@ internal struct RayShape
     }
 
     /// <summary>The world-space box around the shape, a little enlarged so culling never drops a grazing hit.</summary>
-    public readonly void GetBounds(out Vector3 min, out Vector3 max)
+    public readonly void GetBounds(out Vector3 min, out Vector3 max) => Bounds(Kind, in Center, in AxisX, in AxisY, in AxisZ, Size, out min, out max);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Bounds(RayShapeKind kind, in Vector3 center, in Vector3 axisX, in Vector3 axisY, in Vector3 axisZ, Vector3 size,
+        out Vector3 min, out Vector3 max)
     {
         Vector3 extent;
-        switch (Kind)
+        switch (kind)
         {
             case RayShapeKind.Box:
-                extent = Vector3.Abs(AxisX) * Size.X + Vector3.Abs(AxisY) * Size.Y + Vector3.Abs(AxisZ) * Size.Z;
+                extent = Vector3.Abs(axisX) * size.X + Vector3.Abs(axisY) * size.Y + Vector3.Abs(axisZ) * size.Z;
                 break;
             case RayShapeKind.Sphere:
-                extent = new Vector3(Size.X);
+                extent = new Vector3(size.X);
                 break;
             default:
-                extent = Vector3.Abs(AxisY) * Size.Y + new Vector3(Size.X);
+                extent = Vector3.Abs(axisY) * size.Y + new Vector3(size.X);
                 break;
         }
         // The margin grows with the shape: its extents' sum is never below their length and needs no square root.
         extent += new Vector3(BoundsMargin + BoundsMargin * (extent.X + extent.Y + extent.Z));
-        min = Center - extent;
-        max = Center + extent;
+        min = center - extent;
+        max = center + extent;
     }
 
     /// <summary>

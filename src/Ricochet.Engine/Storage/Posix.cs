@@ -1,13 +1,15 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Text;
 
 namespace Ricochet.Engine.Storage;
 
 /// <summary>
 /// The few file-system calls .NET does not offer: the type of a path without opening it (opening a FIFO blocks
-/// until a writer appears) and syncing a directory after a rename. Linux only; elsewhere the checks are skipped.
+/// until a writer appears) and syncing a directory after a rename. Linux only; elsewhere the checks are skipped. The
+/// calls pass plain values, pointers and UTF-8 paths (source-generated marshalling), so the precompiled build compiles
+/// no marshalling stub at run time for them.
 /// </summary>
-internal static class Posix
+internal static partial class Posix
 {
     private const int AtFdCwd = -100;
     private const uint StatxType = 0x1;
@@ -30,11 +32,11 @@ internal static class Posix
         size = 0;
         error = "";
         if (!OperatingSystem.IsLinux()) return Kind.Unknown;
-        var buffer = new byte[StatxBufferSize];
+        Span<byte> buffer = stackalloc byte[StatxBufferSize];
         int result;
         try
         {
-            result = statx(AtFdCwd, Encoding.UTF8.GetBytes(path + "\0"), 0, StatxType | StatxSize, buffer);
+            result = Statx(path, buffer);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
@@ -46,8 +48,8 @@ internal static class Posix
             error = Marshal.GetPInvokeErrorMessage(errno);
             return errno is 2 or 20 ? Kind.Missing : Kind.Unknown; // ENOENT, ENOTDIR
         }
-        size = BitConverter.ToInt64(buffer, StatxSizeOffset);
-        return (BitConverter.ToUInt16(buffer, StatxModeOffset) & TypeMask) switch
+        size = BinaryPrimitives.ReadInt64LittleEndian(buffer[StatxSizeOffset..]);
+        return (BinaryPrimitives.ReadUInt16LittleEndian(buffer[StatxModeOffset..]) & TypeMask) switch
         {
             0x8000 => Kind.RegularFile,
             0x4000 => Kind.Directory,
@@ -69,7 +71,7 @@ internal static class Posix
         if (!OperatingSystem.IsLinux()) return true;
         try
         {
-            int fd = open(Encoding.UTF8.GetBytes(directory + "\0"), OpenReadOnlyCloseOnExec);
+            int fd = open(directory, OpenReadOnlyCloseOnExec);
             if (fd < 0)
             {
                 error = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
@@ -88,15 +90,20 @@ internal static class Posix
         }
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, byte[] path, int flags, uint mask, byte[] buffer);
+    private static unsafe int Statx(string path, Span<byte> buffer)
+    {
+        fixed (byte* b = buffer) return statx(AtFdCwd, path, 0, StatxType | StatxSize, b);
+    }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open(byte[] path, int flags);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fsync(int fd);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int close(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fsync(int fd);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
 }

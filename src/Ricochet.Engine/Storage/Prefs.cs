@@ -9,7 +9,7 @@ namespace Ricochet.Engine.Storage;
 /// <remarks>
 /// <para><b>Values.</b> A key holds one value of one type; setting it replaces both. A getter returns its
 /// default when the key is missing or holds a value of another type.</para>
-/// <para><b>Saving.</b> Setters and deletions change memory only. <see cref="Save"/> writes the whole store
+/// <para><b>Saving.</b> Setters and deletions change memory only; setting a key to the value it holds is no change. <see cref="Save"/> writes the whole store
 /// when something changed since it was loaded or last saved, and <see cref="Dispose"/> does the same. A save
 /// writes <c>&lt;file&gt;.tmp</c> beside the store, flushes it to the disk, renames it over the store and
 /// syncs the directory, so the store file holds either the previous or the new state whenever the process dies. A save that fails is
@@ -137,9 +137,20 @@ public sealed class Prefs : IDisposable
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // Storing the value a key already holds is no change: the next save has nothing to write for it.
+        if (_values.TryGetValue(key, out object? held) && Same(held, value)) return;
         _values[key] = value;
         _dirty = true;
     }
+
+    /// <summary>Whether two stored values are one: same type, and for floats the same bits (0 and -0 differ).</summary>
+    private static bool Same(object held, object value) => (held, value) switch
+    {
+        (int a, int b) => a == b,
+        (float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b),
+        (string a, string b) => string.Equals(a, b, StringComparison.Ordinal),
+        _ => false,
+    };
 
     private void Load()
     {

@@ -43,6 +43,42 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(2f, 0.5f, 3f)]
+    [InlineData(-1f, 1f, 1f)]
+    [InlineData(1.5f, -1.5f, -1.5f)]
+    public void Setting_world_position_and_rotation_at_once_gives_the_local_pose_of_setting_them_one_after_the_other(float sx, float sy, float sz)
+    {
+        var parent = new SceneObject("parent").Transform;
+        parent.LocalPosition = new Vector3(1f, -2f, 0.5f);
+        parent.LocalRotation = Rotation.Euler(10f, 70f, -25f);
+        parent.LocalScale = new Vector3(sx, sy, sz);
+        var once = new SceneObject("once").Transform;
+        once.SetParent(parent, false);
+        var apart = new SceneObject("apart").Transform;
+        apart.SetParent(parent, false);
+        var root = new SceneObject("root").Transform;
+        var rootApart = new SceneObject("root apart").Transform;
+        var position = new Vector3(0.3f, 4.1f, -2.7f);
+        var rotation = Quaternion.Normalize(new Quaternion(0.2f, -0.5f, 0.1f, 0.8f));
+
+        var version = once.Version;
+        once.SetPositionAndRotation(position, rotation);
+        apart.Position = position;
+        apart.Rotation = rotation;
+        root.SetPositionAndRotation(position, rotation);
+        rootApart.Position = position;
+        rootApart.Rotation = rotation;
+
+        Assert.True(once.Version > version);
+        Assert.Equal(apart.LocalPosition, once.LocalPosition);
+        Assert.Equal(apart.LocalRotation, once.LocalRotation);
+        Assert.Equal(rootApart.LocalPosition, root.LocalPosition);
+        Assert.Equal(rootApart.LocalRotation, root.LocalRotation);
+        Near(position, once.Position);
+    }
+
+    [Theory]
     [InlineData(-1f, 1f, 1f)]
     [InlineData(1f, -1f, 1f)]
     [InlineData(1.5f, 1.5f, -1.5f)]

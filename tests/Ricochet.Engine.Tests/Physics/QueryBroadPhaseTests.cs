@@ -47,13 +47,43 @@ public class QueryBroadPhaseTests
         for (var i = 0; i < 64; i++) bodies.Add(Body(random, i, kinematic: i % 8 == 0));
         all.AddRange(bodies.Select(b => b.GetComponent<Collider>()!));
         scene.Host.Step();
+        CompareAroundChanges(change, scene, all, random, bodies, rounds: 6, $"{change}");
+    }
 
-        for (var round = 0; round < 6; round++)
+    [Theory]
+    // One leaf of bodies; two, three and four leaves tested without the box of the node above them; five leaves under it.
+    [InlineData(6, Change.Stepping)]
+    [InlineData(14, Change.TeleportedThroughRigidbody)]
+    [InlineData(20, Change.Stepping)]
+    [InlineData(30, Change.TurnedThroughRigidbody)]
+    [InlineData(36, Change.TeleportedThroughRigidbody)]
+    public void Queries_among_a_few_bodies_and_statics_match_a_scan_of_every_collider(int count, Change change)
+    {
+        var random = new Random(29 + count);
+        using var scene = new PhysicsScene();
+        var all = new List<Collider>();
+        // As many static pieces as bodies, so that both trees take the same shape.
+        for (var i = 0; i < count; i++)
+        {
+            all.Add(scene.Box($"static{i}", RandomVector(random, 6f), new Vector3(0.3f + (float)random.NextDouble(), 0.3f + (float)random.NextDouble(), 0.3f + (float)random.NextDouble()),
+                layer: random.Next(4)));
+        }
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < count; i++) bodies.Add(Body(random, i, kinematic: i % 4 == 0));
+        all.AddRange(bodies.Select(b => b.GetComponent<Collider>()!));
+        scene.Host.Step();
+        CompareAroundChanges(change, scene, all, random, bodies, rounds: 4, $"{count} bodies, {change}");
+    }
+
+    private static void CompareAroundChanges(Change change, PhysicsScene scene, List<Collider> all, Random random, List<Rigidbody> bodies,
+        int rounds, string what)
+    {
+        for (var round = 0; round < rounds; round++)
         {
             // Query first so that anything cached from the last round is there to go stale.
-            Compare(scene.World, all, random, $"{change} round {round} before");
+            Compare(scene.World, all, random, $"{what} round {round} before");
             Apply(change, scene, all, random, bodies, round);
-            Compare(scene.World, all, random, $"{change} round {round} after");
+            Compare(scene.World, all, random, $"{what} round {round} after");
         }
     }
 

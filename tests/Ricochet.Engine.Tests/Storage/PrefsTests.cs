@@ -222,6 +222,64 @@ public sealed class PrefsTests : IDisposable
         using (Prefs other = Open()) Assert.Equal(5, other.GetInt("coins"));
     }
 
+    public static TheoryData<Kind, Kind, bool> SetAgainCases => new()
+    {
+        // Held value, value set again, whether that is a change the next save writes.
+        { Kind.Int, Kind.Int, false },
+        { Kind.Float, Kind.Float, false },
+        { Kind.String, Kind.String, false },
+        { Kind.Int, Kind.Float, true },
+        { Kind.String, Kind.Int, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetAgainCases))]
+    public void Setting_the_value_a_key_holds_leaves_nothing_to_save(Kind held, Kind again, bool changes)
+    {
+        // As at a start: the store is loaded, and a value read from it is stored again.
+        using Prefs prefs = SaveAndReopen(p => SetAs(p, held, "k"));
+        File.Delete(StorePath);
+
+        SetAs(prefs, again, "k");
+        prefs.Save();
+
+        Assert.Equal(changes, File.Exists(StorePath));
+        Assert.Empty(Problems);
+    }
+
+    [Theory]
+    [InlineData(0f, -0f)]
+    [InlineData(1f, 1.0000001f)]
+    [InlineData(float.PositiveInfinity, float.NegativeInfinity)]
+    public void A_float_of_other_bits_is_a_change(float held, float again)
+    {
+        using (Prefs prefs = Open())
+        {
+            prefs.SetFloat("k", held);
+            prefs.Save();
+            prefs.SetFloat("k", again);
+            prefs.Save();
+        }
+
+        using Prefs reloaded = Open();
+        Assert.Equal(BitConverter.SingleToInt32Bits(again), BitConverter.SingleToInt32Bits(reloaded.GetFloat("k")));
+    }
+
+    [Fact]
+    public void Setting_a_held_string_of_other_case_is_a_change()
+    {
+        using (Prefs prefs = Open())
+        {
+            prefs.SetString("name", "ann");
+            prefs.Save();
+            prefs.SetString("name", "Ann");
+            prefs.Save();
+        }
+
+        using Prefs reloaded = Open();
+        Assert.Equal("Ann", reloaded.GetString("name"));
+    }
+
     [Fact]
     public void Dispose_saves_pending_changes()
     {
