@@ -15,7 +15,10 @@ namespace Ricochet.Bench.Suites;
 /// <c>full</c> runs from the start of that phase until the GPU has finished the frame, letterboxed into the window.
 /// Waiting for the next frame is outside both. Steady-state figures follow two seconds of warm-up; <c>start</c> is the
 /// submission over the first frames; <c>triangles</c> those the 3D scene submits per frame (meshes at the tessellation their
-/// size on screen picks, the guide line and the particles). Needs a display: run it under xvfb-run off-screen.
+/// size on screen picks, the guide line and the particles). <c>floor</c> is <c>full</c> of a second window whose frames
+/// hold only the camera's clear: what a frame costs before anything is drawn, which no change to the drawing of the
+/// scene removes (with a software renderer: checking the window after each present, the clear, and handing the frame
+/// to the rasteriser's threads and waiting for them). Needs a display: run it under xvfb-run off-screen.
 /// </summary>
 public static class RenderSuite
 {
@@ -26,6 +29,7 @@ public static class RenderSuite
     private const int WarmupFrames = 120;
     private const int StartFrames = 30;
     private const int MeasuredFrames = 600;
+    private const int FloorFrames = 300;
 
     public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick()
     {
@@ -80,10 +84,31 @@ public static class RenderSuite
         yield return ("particles", particles[particles.Count / 2], "");
         yield return ("alloc", drawBytes / (double)MeasuredFrames, "B/frame");
         yield return ("alloc-tick", tickBytes / (double)MeasuredFrames, "B/frame");
+        yield return ("floor", Floor(), "ms/frame");
     }
 
-    /// <summary>The scene: a stage of walls, blocks, characters and bombs, a bouncing guide line, sparks and a HUD.</summary>
-    private static ParticleSystem Build(EngineContext engine)
+    /// <summary>The median <c>full</c> of frames that only clear: a window with a camera and nothing else.</summary>
+    private static double Floor()
+    {
+        var full = new List<double>(FloorFrames);
+        var exit = WindowHost.Run(new WindowHostOptions
+        {
+            Title = "Ricochet render bench (clear only)",
+            Mute = true,
+            Frames = WarmupFrames + FloorFrames,
+            FinishGpuWork = true,
+            FrameCallback = stats =>
+            {
+                if (stats.Frame > WarmupFrames) full.Add(stats.FullMicroseconds);
+            },
+        }, _ => MainCamera());
+        if (exit != 0) throw new InvalidOperationException($"the window host exited with {exit}");
+        if (full.Count != FloorFrames) throw new InvalidOperationException($"expected {FloorFrames} clear-only frames, got {full.Count}");
+        full.Sort();
+        return full[full.Count / 2] / 1000.0;
+    }
+
+    private static void MainCamera()
     {
         var cameraObj = new SceneObject("Main Camera");
         cameraObj.Transform.Position = new Vector3(0f, 5.5f, -17f);
@@ -91,6 +116,12 @@ public static class RenderSuite
         var camera = cameraObj.AddComponent<Camera>();
         camera.FieldOfView = 45f;
         camera.ClearColor = new Rgba(0.55f, 0.72f, 0.9f);
+    }
+
+    /// <summary>The scene: a stage of walls, blocks, characters and bombs, a bouncing guide line, sparks and a HUD.</summary>
+    private static ParticleSystem Build(EngineContext engine)
+    {
+        MainCamera();
         var lightObj = new SceneObject("Light");
         lightObj.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
         lightObj.AddComponent<Light>().Intensity = 0.85f;
