@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Ricochet.Engine.Raylib;
 
 /// <summary>
-/// The OpenGL calls raylib does not wrap: starting the commands queued so far, waiting until the GPU has carried out
-/// every queued command, and a clear that includes the stencil buffer (Linux's libGL).
+/// The OpenGL calls raylib does not wrap: waiting until the GPU has carried out every queued command, and a clear
+/// that includes the stencil buffer (Linux's libGL).
 /// </summary>
 internal static partial class OpenGl
 {
@@ -12,9 +12,6 @@ internal static partial class OpenGl
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     internal static partial void Finish();
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static partial void FlushCommands();
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void Clear(uint mask);
@@ -44,25 +41,4 @@ internal static partial class OpenGl
     }
 
     private static bool _ownClear = OperatingSystem.IsLinux();
-
-    /// <summary>
-    /// Hands the commands queued so far to the GPU without waiting for them. A software rasteriser starts filling
-    /// pixels only when its commands are handed over, so a flush in the middle of a frame lets its threads draw the
-    /// first part while the rest is still being submitted. Nothing happens where the GL library is not found under
-    /// its Linux name.
-    /// </summary>
-    internal static void Flush()
-    {
-        if (!_ownFlush) return;
-        try
-        {
-            FlushCommands();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _ownFlush = false;
-        }
-    }
-
-    private static bool _ownFlush = OperatingSystem.IsLinux();
 }

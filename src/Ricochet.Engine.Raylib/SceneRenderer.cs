@@ -104,9 +104,6 @@ internal sealed class SceneRenderer : IDisposable
             AddMesh(m);
         }
         _meshes.Draw(lightDir, lightColour, ambient);
-        // The clear and the meshes, most of the frame's pixels, go to the GPU now: a software rasteriser
-        // fills them while the lines, particles and canvases are still being submitted.
-        if (_meshes.DrawCalls > 0) OpenGl.Flush();
         DrawCalls += _meshes.DrawCalls;
         Triangles += _meshes.Triangles;
         // Lines and particles face the camera: no culling for them.
