@@ -44,6 +44,20 @@ public static class PredictedPathSuite
             Measure(host, "-bodies", quick, figures, world.InvalidateBodyPoses);
             Measure(host, "-bodies-resting", quick, figures, world.InvalidateBodyShapes);
             Measure(host, "-bodies-rebuilt", quick, figures, world.InvalidateBodyShapeSet);
+            // The posing alone: every body's shapes posed again (a query far from everything brings them up to date),
+            // against the same query after a step that moved none of them.
+            var far = new Vector3(0f, -1000f, 0f);
+            var (repose, check) = QuickMeasure.Interleaved(() =>
+            {
+                world.InvalidateBodyPoses();
+                world.AnyColliderNear(in far, 0f, null, -1);
+            }, () =>
+            {
+                world.InvalidateBodyShapes();
+                world.AnyColliderNear(in far, 0f, null, -1);
+            }, batches: 31, callsPerBatch: 200, minWarmupSeconds: quick ? 1 : 3);
+            figures.Add(("repose-bodies", repose, "us"));
+            figures.Add(("repose-check-bodies", check, "us"));
         }
 
         // The bare stage again with a crowd of resting bodies away from the path (behind the stage), no step between

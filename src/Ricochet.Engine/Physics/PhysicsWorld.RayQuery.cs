@@ -195,7 +195,7 @@ public sealed partial class PhysicsWorld
     /// <para>Each shape keeps its place in the scan order (statics in the order they came, bodies, then their
     /// colliders), and among hits at the same distance the one latest in that order wins, as in a scan.</para>
     /// </summary>
-    private sealed class RayShapeTree(bool onBodies)
+    private sealed unsafe class RayShapeTree(bool onBodies)
     {
         private const int Lanes = 8;
         private const int ChunkFloats = 6 * Lanes;
@@ -207,6 +207,9 @@ public sealed partial class PhysicsWorld
         private int[] _order = Array.Empty<int>();
         // Shapes on bodies: the body, the shape in its frame and the pose the entry was made at.
         private Poser[] _posers = Array.Empty<Poser>();
+        // The posers' sources again, eight lanes per row, for posing a leaf's shapes at once (see LaySources).
+        private float[] _sourceLanes = Array.Empty<float>();
+        private const int SourceChunkFloats = 18 * Lanes;
         private int _count;
 
         // Boxes of all levels, one chunk of eight per node: level 0 (the leaves) first.
@@ -294,25 +297,263 @@ public sealed partial class PhysicsWorld
         /// </summary>
         public void Repose()
         {
-            var moved = false;
-            ref var leafBounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
             var all = ForgetPoses;
             ForgetPoses = false;
-            for (var i = 0; i < _count; i++)
-            {
-                ref var poser = ref _posers[i];
-                ref readonly var data = ref poser.Body!.Data;
-                if (!all && data.Position == poser.Position && SameRotation(in data.Orientation, in poser.Orientation)) continue;
-                poser.Position = data.Position;
-                poser.Orientation = data.Orientation;
-                // The collider and size stay: only the place and axes are written (no reference stored, no barrier).
-                RayShape.PlaceWithBounds(ref _shapes[i], in poser.Source, in data.Position, in data.Orientation, out var min, out var max);
-                SetLeafBounds(ref leafBounds, i, in min, in max);
-                moved = true;
-            }
             Dirty = false;
+            var moved = false;
+            for (var chunk = 0; chunk * Lanes < _count; chunk++)
+            {
+                if (ReposeChunk(chunk, all)) moved = true;
+            }
             if (!moved) return;
             if (Refit() > 2f * _builtArea + 1e-3f) Order();
+        }
+
+        /// <summary>
+        /// Poses again the eight shapes of leaf <paramref name="chunk"/> if any of their bodies moved (or
+        /// <paramref name="all"/>), all lanes at once, and writes their boxes into the leaf; returns whether it did.
+        /// Every lane works out the same sums in the same order as <see cref="RayShape.PlaceWithBounds"/>, so a shape
+        /// comes out bit for bit as posed one at a time.
+        /// </summary>
+        [SkipLocalsInit]
+        private bool ReposeChunk(int chunk, bool all)
+        {
+            var first = chunk * Lanes;
+            var lanes = Math.Min(Lanes, _count - first);
+            var posers = _posers;
+            if (!all)
+            {
+                var changed = false;
+                for (var l = 0; l < lanes; l++)
+                {
+                    ref readonly var poser = ref posers[first + l];
+                    ref readonly var data = ref poser.Body!.Data;
+                    if (data.Position == poser.Position && SameRotation(in data.Orientation, in poser.Orientation)) continue;
+                    changed = true;
+                    break;
+                }
+                if (!changed) return false;
+            }
+            // The bodies' poses, a row of eight lanes per component: position x, y, z, then rotation x, y, z, w.
+            // A lane's pose goes through memory whole (a position, a rotation), read back whole and turned into rows
+            // of eight lanes: written in pieces and read whole it would wait for the pieces.
+            var positions = stackalloc Vector128<float>[Lanes];
+            var rotations = stackalloc Vector128<float>[Lanes];
+            for (var l = 0; l < Lanes; l++)
+            {
+                if (l >= lanes)
+                {
+                    positions[l] = Vector128<float>.Zero;
+                    rotations[l] = Vector128.Create(0f, 0f, 0f, 1f);
+                    continue;
+                }
+                ref var poser = ref posers[first + l];
+                ref readonly var data = ref poser.Body!.Data;
+                var position = data.Position;
+                var rotation = data.Orientation;
+                poser.Position = position;
+                poser.Orientation = rotation;
+                positions[l] = Vector128.Create(position.X, position.Y, position.Z, 0f);
+                rotations[l] = Vector128.Create(rotation.X, rotation.Y, rotation.Z, rotation.W);
+            }
+            Transpose(rotations, out var x, out var y, out var z, out var w);
+            Transpose(positions, out var px, out var py, out var pz, out _);
+            ref var src = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_sourceLanes), chunk * SourceChunkFloats);
+            var one = Vector256.Create(1f);
+            var two = Vector256.Create(2f);
+            Vector256<float> xx = x * x, yy = y * y, zz = z * z, xy = x * y, xz = x * z, yz = y * z, wx = w * x, wy = w * y, wz = w * z;
+            var rightX = one - two * (yy + zz);
+            var rightY = two * (xy + wz);
+            var rightZ = two * (xz - wy);
+            var upX = two * (xy - wz);
+            var upY = one - two * (xx + zz);
+            var upZ = two * (yz + wx);
+            var forwardX = two * (xz + wy);
+            var forwardY = two * (yz - wx);
+            var forwardZ = one - two * (xx + yy);
+
+            var offset = Vector256.LoadUnsafe(ref src, 15 * Lanes);
+            Vector256<float> cx = px, cy = py, cz = pz;
+            Vector256<float> axXx = rightX, axXy = rightY, axXz = rightZ;
+            Vector256<float> axYx = upX, axYy = upY, axYz = upZ;
+            Vector256<float> axZx = forwardX, axZy = forwardY, axZz = forwardZ;
+            // Shapes set off from their bodies: the offset turned with the body, and the shape's own axes.
+            if (offset.ExtractMostSignificantBits() != 0)
+            {
+                var tx = Vector256.LoadUnsafe(ref src, 0);
+                var ty = Vector256.LoadUnsafe(ref src, Lanes);
+                var tz = Vector256.LoadUnsafe(ref src, 2 * Lanes);
+                cx = Vector256.ConditionalSelect(offset, px + rightX * tx + upX * ty + forwardX * tz, px);
+                cy = Vector256.ConditionalSelect(offset, py + rightY * tx + upY * ty + forwardY * tz, py);
+                cz = Vector256.ConditionalSelect(offset, pz + rightZ * tx + upZ * ty + forwardZ * tz, pz);
+                var ax = Vector256.LoadUnsafe(ref src, 3 * Lanes);
+                var ay = Vector256.LoadUnsafe(ref src, 4 * Lanes);
+                var az = Vector256.LoadUnsafe(ref src, 5 * Lanes);
+                axXx = Vector256.ConditionalSelect(offset, rightX * ax + upX * ay + forwardX * az, rightX);
+                axXy = Vector256.ConditionalSelect(offset, rightY * ax + upY * ay + forwardY * az, rightY);
+                axXz = Vector256.ConditionalSelect(offset, rightZ * ax + upZ * ay + forwardZ * az, rightZ);
+                ax = Vector256.LoadUnsafe(ref src, 6 * Lanes);
+                ay = Vector256.LoadUnsafe(ref src, 7 * Lanes);
+                az = Vector256.LoadUnsafe(ref src, 8 * Lanes);
+                axYx = Vector256.ConditionalSelect(offset, rightX * ax + upX * ay + forwardX * az, upX);
+                axYy = Vector256.ConditionalSelect(offset, rightY * ax + upY * ay + forwardY * az, upY);
+                axYz = Vector256.ConditionalSelect(offset, rightZ * ax + upZ * ay + forwardZ * az, upZ);
+                ax = Vector256.LoadUnsafe(ref src, 9 * Lanes);
+                ay = Vector256.LoadUnsafe(ref src, 10 * Lanes);
+                az = Vector256.LoadUnsafe(ref src, 11 * Lanes);
+                axZx = Vector256.ConditionalSelect(offset, rightX * ax + upX * ay + forwardX * az, forwardX);
+                axZy = Vector256.ConditionalSelect(offset, rightY * ax + upY * ay + forwardY * az, forwardY);
+                axZz = Vector256.ConditionalSelect(offset, rightZ * ax + upZ * ay + forwardZ * az, forwardZ);
+            }
+
+            // Box: the axes' reach by the half extents; sphere: the radius; capsule: the axis by half the length, plus the radius.
+            var sx = Vector256.LoadUnsafe(ref src, 12 * Lanes);
+            var sy = Vector256.LoadUnsafe(ref src, 13 * Lanes);
+            var sz = Vector256.LoadUnsafe(ref src, 14 * Lanes);
+            var box = Vector256.LoadUnsafe(ref src, 16 * Lanes);
+            var sphere = Vector256.LoadUnsafe(ref src, 17 * Lanes);
+            var boxX = Vector256.Abs(axXx) * sx + Vector256.Abs(axYx) * sy + Vector256.Abs(axZx) * sz;
+            var boxY = Vector256.Abs(axXy) * sx + Vector256.Abs(axYy) * sy + Vector256.Abs(axZy) * sz;
+            var boxZ = Vector256.Abs(axXz) * sx + Vector256.Abs(axYz) * sy + Vector256.Abs(axZz) * sz;
+            Vector256<float> ex = boxX, ey = boxY, ez = boxZ;
+            if (box.ExtractMostSignificantBits() != 0xffu)
+            {
+                ex = Vector256.ConditionalSelect(box, boxX, Vector256.ConditionalSelect(sphere, sx, Vector256.Abs(axYx) * sy + sx));
+                ey = Vector256.ConditionalSelect(box, boxY, Vector256.ConditionalSelect(sphere, sx, Vector256.Abs(axYy) * sy + sx));
+                ez = Vector256.ConditionalSelect(box, boxZ, Vector256.ConditionalSelect(sphere, sx, Vector256.Abs(axYz) * sy + sx));
+            }
+            var margin = Vector256.Create(RayShape.BoundsMargin);
+            var grow = margin + margin * (ex + ey + ez);
+            ex += grow;
+            ey += grow;
+            ez += grow;
+
+            ref var leaf = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bounds), chunk * ChunkFloats);
+            var keep = Vector256.GreaterThan(Vector256.Create((float)lanes), Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f));
+            StoreLanes(ref leaf, 0, keep, cx - ex);
+            StoreLanes(ref leaf, 1, keep, cy - ey);
+            StoreLanes(ref leaf, 2, keep, cz - ez);
+            StoreLanes(ref leaf, 3, keep, cx + ex);
+            StoreLanes(ref leaf, 4, keep, cy + ey);
+            StoreLanes(ref leaf, 5, keep, cz + ez);
+
+            // Back into the shapes: centre and axes, a lane per shape.
+            var placed = stackalloc float[12 * Lanes];
+            cx.Store(placed);
+            cy.Store(placed + Lanes);
+            cz.Store(placed + 2 * Lanes);
+            axXx.Store(placed + 3 * Lanes);
+            axXy.Store(placed + 4 * Lanes);
+            axXz.Store(placed + 5 * Lanes);
+            axYx.Store(placed + 6 * Lanes);
+            axYy.Store(placed + 7 * Lanes);
+            axYz.Store(placed + 8 * Lanes);
+            axZx.Store(placed + 9 * Lanes);
+            axZy.Store(placed + 10 * Lanes);
+            axZz.Store(placed + 11 * Lanes);
+            ref var shapes = ref MemoryMarshal.GetArrayDataReference(_shapes);
+            for (var l = 0; l < lanes; l++)
+            {
+                ref var shape = ref Unsafe.Add(ref shapes, first + l);
+                shape.Center.X = placed[l];
+                shape.Center.Y = placed[Lanes + l];
+                shape.Center.Z = placed[2 * Lanes + l];
+                shape.AxisX.X = placed[3 * Lanes + l];
+                shape.AxisX.Y = placed[4 * Lanes + l];
+                shape.AxisX.Z = placed[5 * Lanes + l];
+                shape.AxisY.X = placed[6 * Lanes + l];
+                shape.AxisY.Y = placed[7 * Lanes + l];
+                shape.AxisY.Z = placed[8 * Lanes + l];
+                shape.AxisZ.X = placed[9 * Lanes + l];
+                shape.AxisZ.Y = placed[10 * Lanes + l];
+                shape.AxisZ.Z = placed[11 * Lanes + l];
+            }
+            return true;
+        }
+
+        /// <summary>Eight vectors of four as four rows of eight lanes: row k holds element k of each.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static void Transpose(Vector128<float>* v, out Vector256<float> r0, out Vector256<float> r1, out Vector256<float> r2,
+            out Vector256<float> r3)
+        {
+            Transpose4(v, out var a0, out var a1, out var a2, out var a3);
+            Transpose4(v + 4, out var b0, out var b1, out var b2, out var b3);
+            r0 = Vector256.Create(a0, b0);
+            r1 = Vector256.Create(a1, b1);
+            r2 = Vector256.Create(a2, b2);
+            r3 = Vector256.Create(a3, b3);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static void Transpose4(Vector128<float>* v, out Vector128<float> r0, out Vector128<float> r1, out Vector128<float> r2,
+            out Vector128<float> r3)
+        {
+            if (System.Runtime.Intrinsics.X86.Sse.IsSupported)
+            {
+                // x0 x1 y0 y1, x2 x3 y2 y3, z0 z1 w0 w1, z2 z3 w2 w3.
+                var t0 = System.Runtime.Intrinsics.X86.Sse.UnpackLow(v[0], v[1]);
+                var t1 = System.Runtime.Intrinsics.X86.Sse.UnpackLow(v[2], v[3]);
+                var t2 = System.Runtime.Intrinsics.X86.Sse.UnpackHigh(v[0], v[1]);
+                var t3 = System.Runtime.Intrinsics.X86.Sse.UnpackHigh(v[2], v[3]);
+                r0 = System.Runtime.Intrinsics.X86.Sse.MoveLowToHigh(t0, t1);
+                r1 = System.Runtime.Intrinsics.X86.Sse.MoveHighToLow(t1, t0);
+                r2 = System.Runtime.Intrinsics.X86.Sse.MoveLowToHigh(t2, t3);
+                r3 = System.Runtime.Intrinsics.X86.Sse.MoveHighToLow(t3, t2);
+                return;
+            }
+            r0 = Vector128.Create(v[0].GetElement(0), v[1].GetElement(0), v[2].GetElement(0), v[3].GetElement(0));
+            r1 = Vector128.Create(v[0].GetElement(1), v[1].GetElement(1), v[2].GetElement(1), v[3].GetElement(1));
+            r2 = Vector128.Create(v[0].GetElement(2), v[1].GetElement(2), v[2].GetElement(2), v[3].GetElement(2));
+            r3 = Vector128.Create(v[0].GetElement(3), v[1].GetElement(3), v[2].GetElement(3), v[3].GetElement(3));
+        }
+
+        /// <summary>Writes row <paramref name="row"/> of a leaf chunk, keeping the lanes past the last shape as they were.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static void StoreLanes(ref float chunk, int row, Vector256<float> keep, Vector256<float> value)
+        {
+            var at = (nuint)(row * Lanes);
+            Vector256.ConditionalSelect(keep, value, Vector256.LoadUnsafe(ref chunk, at)).StoreUnsafe(ref chunk, at);
+        }
+
+        /// <summary>
+        /// Lays the shapes' sources out for <see cref="ReposeChunk"/>, a chunk per leaf in the leaves' order: offset
+        /// x, y, z; the three axes in the body's frame; the size; then lane masks for an offset, a box and a sphere.
+        /// </summary>
+        private void LaySources()
+        {
+            var chunks = Math.Max(1, (_count + Lanes - 1) / Lanes);
+            if (_sourceLanes.Length < chunks * SourceChunkFloats) _sourceLanes = new float[chunks * SourceChunkFloats * 2];
+            Array.Clear(_sourceLanes, 0, chunks * SourceChunkFloats);
+            var lanes = _sourceLanes;
+            for (var i = 0; i < chunks * Lanes; i++)
+            {
+                var at = (i >> 3) * SourceChunkFloats + (i & (Lanes - 1));
+                // Lanes past the last shape count as boxes, so that a leaf of boxes only takes the boxes' path.
+                if (i >= _count)
+                {
+                    Unsafe.As<float, int>(ref lanes[at + 16 * Lanes]) = -1;
+                    continue;
+                }
+                ref readonly var source = ref _posers[i].Source;
+                lanes[at] = source.Translation.X;
+                lanes[at + Lanes] = source.Translation.Y;
+                lanes[at + 2 * Lanes] = source.Translation.Z;
+                lanes[at + 3 * Lanes] = source.AxisX.X;
+                lanes[at + 4 * Lanes] = source.AxisX.Y;
+                lanes[at + 5 * Lanes] = source.AxisX.Z;
+                lanes[at + 6 * Lanes] = source.AxisY.X;
+                lanes[at + 7 * Lanes] = source.AxisY.Y;
+                lanes[at + 8 * Lanes] = source.AxisY.Z;
+                lanes[at + 9 * Lanes] = source.AxisZ.X;
+                lanes[at + 10 * Lanes] = source.AxisZ.Y;
+                lanes[at + 11 * Lanes] = source.AxisZ.Z;
+                lanes[at + 12 * Lanes] = source.Size.X;
+                lanes[at + 13 * Lanes] = source.Size.Y;
+                lanes[at + 14 * Lanes] = source.Size.Z;
+                Unsafe.As<float, int>(ref lanes[at + 15 * Lanes]) = source.HasOffset ? -1 : 0;
+                Unsafe.As<float, int>(ref lanes[at + 16 * Lanes]) = source.Kind == RayShapeKind.Box ? -1 : 0;
+                Unsafe.As<float, int>(ref lanes[at + 17 * Lanes]) = source.Kind == RayShapeKind.Sphere ? -1 : 0;
+            }
         }
 
         // Component by component: the quaternion's own equality is a call per shape, every step.
@@ -380,6 +621,7 @@ public sealed partial class PhysicsWorld
                 SetBounds(0, i, min, max);
             }
             _builtArea = Refit();
+            if (onBodies) LaySources();
         }
 
         // The bits of a 10-bit cell index spread two apart, for interleaving three of them.

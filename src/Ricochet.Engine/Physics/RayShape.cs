@@ -13,7 +13,7 @@ namespace Ricochet.Engine.Physics;
 /// </summary>
 internal struct RayShape
 {
-    private const float BoundsMargin = 1e-4f;
+    internal const float BoundsMargin = 1e-4f;
 
     public Collider Collider;
     public RayShapeKind Kind;

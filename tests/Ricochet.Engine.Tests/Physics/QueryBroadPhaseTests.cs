@@ -75,6 +75,32 @@ public class QueryBroadPhaseTests
         CompareAroundChanges(change, scene, all, random, bodies, rounds: 4, $"{count} bodies, {change}");
     }
 
+    [Theory]
+    // Leaves holding one kind of shape only, with and without offsets from their bodies, posed again as the bodies move.
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void Queries_among_bodies_of_one_kind_match_a_scan_of_every_collider(int kind, bool offsets)
+    {
+        var random = new Random(41 + kind);
+        using var scene = new PhysicsScene();
+        var all = new List<Collider> { scene.Box("floor", new Vector3(0, -6, 0), new Vector3(14, 1, 6)) };
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 21; i++)
+        {
+            var rb = Body(random, i, kinematic: i % 4 == 0, kind);
+            var collider = rb.GetComponent<Collider>()!;
+            collider.IsTrigger = false;
+            collider.Center = offsets ? RandomVector(random, 0.4f) : Vector3.Zero;
+            bodies.Add(rb);
+        }
+        all.AddRange(bodies.Select(b => b.GetComponent<Collider>()!));
+        scene.Host.Step();
+        CompareAroundChanges(Change.Stepping, scene, all, random, bodies, rounds: 3, $"kind {kind}, offsets {offsets}, stepping");
+        CompareAroundChanges(Change.TurnedThroughRigidbody, scene, all, random, bodies, rounds: 3, $"kind {kind}, offsets {offsets}, turned");
+    }
+
     private static void CompareAroundChanges(Change change, PhysicsScene scene, List<Collider> all, Random random, List<Rigidbody> bodies,
         int rounds, string what)
     {
@@ -314,12 +340,12 @@ public class QueryBroadPhaseTests
         }).ToList();
     }
 
-    private static Rigidbody Body(Random random, int index, bool kinematic)
+    private static Rigidbody Body(Random random, int index, bool kinematic, int? kind = null)
     {
         var obj = new SceneObject($"body{index}") { Layer = random.Next(4) };
         obj.Transform.Position = RandomVector(random, 5f);
         obj.Transform.Rotation = RandomRotation(random);
-        Collider collider = (index % 3) switch
+        Collider collider = (kind ?? index % 3) switch
         {
             0 => Sized(obj.AddComponent<BoxCollider>(), b => b.Size = new Vector3(0.3f + (float)random.NextDouble(), 0.3f + (float)random.NextDouble(), 0.3f + (float)random.NextDouble())),
             1 => Sized(obj.AddComponent<SphereCollider>(), s => s.Radius = 0.2f + (float)random.NextDouble() * 0.5f),
