@@ -312,7 +312,7 @@ public sealed partial class PhysicsWorld
         /// <summary>
         /// Poses again the eight shapes of leaf <paramref name="chunk"/> if any of their bodies moved (or
         /// <paramref name="all"/>), all lanes at once, and writes their boxes into the leaf; returns whether it did.
-        /// Every lane works out the same sums in the same order as <see cref="RayShape.PlaceWithBounds"/>, so a shape
+        /// Every lane works out the same sums in the same order as <see cref="RayShape.Pose"/> and <see cref="RayShape.GetBounds"/>, so a shape
         /// comes out bit for bit as posed one at a time.
         /// </summary>
         [SkipLocalsInit]
@@ -711,19 +711,6 @@ public sealed partial class PhysicsWorld
             var m = Vector128.MaxNative(v.GetLower(), v.GetUpper());
             m = Vector128.MaxNative(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
             return Vector128.MaxNative(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2))).ToScalar();
-        }
-
-        /// <summary>Sets the box of leaf shape <paramref name="index"/> in the leaves' chunks from <paramref name="bounds"/> on.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static void SetLeafBounds(ref float bounds, int index, in Vector3 min, in Vector3 max)
-        {
-            ref var at = ref Unsafe.Add(ref bounds, (index >> 3) * ChunkFloats + (index & (Lanes - 1)));
-            at = min.X;
-            Unsafe.Add(ref at, Lanes) = min.Y;
-            Unsafe.Add(ref at, 2 * Lanes) = min.Z;
-            Unsafe.Add(ref at, 3 * Lanes) = max.X;
-            Unsafe.Add(ref at, 4 * Lanes) = max.Y;
-            Unsafe.Add(ref at, 5 * Lanes) = max.Z;
         }
 
         private void SetBounds(int level, int index, Vector3 min, Vector3 max)

@@ -60,23 +60,6 @@ internal struct RayShape
         Placed(in source, in position, in rotation, out shape.Center, out shape.AxisX, out shape.AxisY, out shape.AxisZ);
     }
 
-    /// <summary>
-    /// <see cref="Place(ref RayShape, in RayShapeSource, in JVector, in JQuaternion)"/>, and the shape's box there (as
-    /// <see cref="GetBounds"/> gives it), made from the values just worked out rather than read back from the shape:
-    /// a vector written in pieces and read whole waits for the pieces.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void PlaceWithBounds(ref RayShape shape, in RayShapeSource source, in JVector position, in JQuaternion rotation,
-        out Vector3 min, out Vector3 max)
-    {
-        Placed(in source, in position, in rotation, out var center, out var axisX, out var axisY, out var axisZ);
-        shape.Center = center;
-        shape.AxisX = axisX;
-        shape.AxisY = axisY;
-        shape.AxisZ = axisZ;
-        Bounds(source.Kind, in center, in axisX, in axisY, in axisZ, source.Size, out min, out max);
-    }
-
     /// <summary>The centre and axes of <paramref name="source"/> on a body at <paramref name="position"/>, <paramref name="rotation"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Placed(in RayShapeSource source, in JVector position, in JQuaternion rotation, out Vector3 center, out Vector3 axisX,
