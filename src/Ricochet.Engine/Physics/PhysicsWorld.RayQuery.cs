@@ -334,9 +334,9 @@ public sealed partial class PhysicsWorld
                 }
                 if (!changed) return false;
             }
-            // The bodies' poses, a row of eight lanes per component: position x, y, z, then rotation x, y, z, w.
-            // A lane's pose goes through memory whole (a position, a rotation), read back whole and turned into rows
-            // of eight lanes: written in pieces and read whole it would wait for the pieces.
+            // The bodies' poses as rows of eight lanes (position x, y, z; rotation x, y, z, w). Each lane's pose goes
+            // through memory whole and is read back whole, then turned into rows: written in pieces and read whole, it
+            // would wait for the pieces.
             var positions = stackalloc Vector128<float>[Lanes];
             var rotations = stackalloc Vector128<float>[Lanes];
             for (var l = 0; l < Lanes; l++)
