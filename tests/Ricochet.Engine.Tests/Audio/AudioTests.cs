@@ -25,7 +25,7 @@ public sealed class AudioTests : EngineFixture
     }
 
     [Fact]
-    public void Deferred_clips_are_made_once_on_first_read_and_match_the_clips_made_ahead()
+    public async Task Deferred_clips_are_made_once_on_first_read_and_match_the_clips_made_ahead()
     {
         var calls = 0;
         var clip = AudioClip.Deferred("probe", () =>
@@ -36,9 +36,9 @@ public sealed class AudioTests : EngineFixture
         }, 4);
         Assert.Equal(0, calls);
         var reads = Enumerable.Range(0, 4).Select(_ => Task.Run(() => clip.Samples)).ToArray();
-        Task.WaitAll(reads);
+        var samples = await Task.WhenAll(reads);
         Assert.Equal(1, calls);
-        Assert.All(reads, r => Assert.Same(reads[0].Result, r.Result));
+        Assert.All(samples, s => Assert.Same(samples[0], s));
         Assert.Equal(1f, clip.Length);
 
         var ahead = new AudioLibrary();

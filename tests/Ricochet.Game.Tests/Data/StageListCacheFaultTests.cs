@@ -79,7 +79,7 @@ public sealed class StageListCacheFaultTests : IDisposable
         File.WriteAllBytes(CachePath, bytes);
 
         Assert.Equal(new StageData("InGame", 9, kPlayerType.Solider, kEnemyType.Lion), Assert.Single(RequestStageDataManager.I.GetDataList()));
-        Assert.Empty(_log.Lines.Where(l => l.Level != LogLevel.Info));
+        Assert.DoesNotContain(_log.Lines, l => l.Level != LogLevel.Info);
         Assert.Equal(bytes, File.ReadAllBytes(CachePath));
         Assert.Equal(["data.json"], Directory.GetFiles(RequestStageDataManager.I.GetDirectoryPath()).Select(Path.GetFileName));
     }
