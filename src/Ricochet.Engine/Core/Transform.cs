@@ -96,14 +96,20 @@ public sealed class Transform
     public Vector3 Position
     {
         get { UpdateWorld(); return _localToWorld.Translation; }
-        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set => LocalPosition = LocalPositionOf(value);
     }
 
     public Quaternion Rotation
     {
         get { UpdateWorld(); return _worldRotation; }
-        set => LocalRotation = _parent == null ? value : Reflected(Quaternion.Inverse(_parent.Rotation) * value, _parent.LossyScale);
+        set => LocalRotation = LocalRotationOf(value);
     }
+
+    // The local pose that puts this transform at a world position or rotation under its parent.
+    private Vector3 LocalPositionOf(Vector3 world) => _parent == null ? world : _parent.InverseTransformPoint(world);
+
+    private Quaternion LocalRotationOf(Quaternion world) =>
+        _parent == null ? world : Reflected(Quaternion.Inverse(_parent.Rotation) * world, _parent.LossyScale);
 
     public Vector3 EulerAngles
     {
@@ -165,18 +171,9 @@ public sealed class Transform
     /// <summary>Sets the world position and rotation at once, each worked out exactly as its own setter would.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        var parent = _parent;
-        if (parent == null)
-        {
-            _localPosition = position;
-            _localRotation = Quaternion.Normalize(rotation);
-        }
-        else
-        {
-            // Both from the parent's pose alone: neither depends on the other.
-            _localPosition = parent.InverseTransformPoint(position);
-            _localRotation = Quaternion.Normalize(Reflected(Quaternion.Inverse(parent.Rotation) * rotation, parent.LossyScale));
-        }
+        // Both from the parent's pose alone, so the transform is marked changed once.
+        _localPosition = LocalPositionOf(position);
+        _localRotation = Quaternion.Normalize(LocalRotationOf(rotation));
         MarkDirty();
     }
 
