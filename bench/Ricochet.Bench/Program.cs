@@ -25,7 +25,7 @@ public static class Program
         new(ColdStartSuite.Name, "from process start to the end of the boot, the first stage in view and its title, offline, published build in a window, against a bare raylib window drawing one frame: medians and ratios; needs a display (xvfb-run)", ColdStartSuite.RunQuick, null),
         new("stage-scale", "generated stages of rising counts per kind of piece up to the stage limits: build time, memory held, and frames before and after everything in the stage is hit at once", StageScaleSuite.RunQuick, null),
         new(SoakSuite.Name, "1,000 stages in turn through the game controller, each cleared with the stage checker's winning shots (after a search of every listed stage): no exception, heap and working-set growth against the first 50 stages, time per stage; --quick plays 150", SoakSuite.RunQuick, null),
-        new("render", "drawing a stage-sized scene in a window (40 meshes, guide line, 200 particles, 12 widgets): median draw time, full frame until the GPU is done, draw calls and bytes per frame, and the full time of a frame that only clears; needs a display (xvfb-run)", _ => RenderSuite.RunQuick(), null),
+        new("render", "drawing a stage-sized scene in a window (40 meshes, guide line, 200 particles, 12 widgets): median draw time, full frame until the GPU is done, draw calls and bytes per frame, the full time of a frame that only clears, and the same scene drawn with plain raylib calls (median-raw, full-raw, ratio-raw); needs a display (xvfb-run)", _ => RenderSuite.RunQuick(), null),
     };
 
     public static int Main(string[] args)

@@ -102,7 +102,8 @@ void main() {
     fragColor = vec4(mix(lit, colour.rgb, emission.w) + emission.rgb, colour.a);
 }";
 
-    private const string FragmentShader = @"#version 330
+    /// <summary>The fragment stage of colours lit per vertex: it writes the colour it is handed.</summary>
+    internal const string FragmentShader = @"#version 330
 in vec4 fragColor;
 out vec4 finalColor;
 void main() {

@@ -89,7 +89,7 @@ internal sealed class RaylibRenderer : IRenderSystem, IDisposable
     {
         int w = _target.Texture.Width, h = _target.Texture.Height;
         var rect = camera.Rect;
-        Raylib_cs.Raylib.BeginMode3D(_scene.ToRaylib(camera, w / (float)h));
+        Raylib_cs.Raylib.BeginMode3D(SceneRenderer.ToRaylib(camera));
         var full = rect.IsFull;
         var vh = h;
         if (!full)

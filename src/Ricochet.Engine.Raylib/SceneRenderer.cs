@@ -40,24 +40,31 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _shapes = new RlMesh[FirstCapsuleShape + RoundLevels.Length];
-        _shapes[BoxShape] = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
-        _shapes[PlaneShape] = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        for (var i = 0; i < RoundLevels.Length; i++)
-        {
-            _shapes[FirstCylinderShape + i] = MeshGeometry.Cylinder(RoundLevels[i].Slices).Upload();
-            _shapes[FirstSphereShape + i] = MeshGeometry.Sphere(RoundLevels[i].Rings, RoundLevels[i].Slices).Upload();
-            _shapes[FirstCapsuleShape + i] = MeshGeometry.Capsule(RoundLevels[i].Rings, RoundLevels[i].Slices).Upload();
-        }
+        _shapes = UploadShapes();
         _meshes = new MeshInstances(_shapes);
         _particles = new ParticleDrawer();
+    }
+
+    /// <summary>Uploads every shape, indexed as <see cref="ShapeOf"/> picks them; <see cref="Raylib_cs.Raylib.UnloadMesh"/> frees each.</summary>
+    internal static RlMesh[] UploadShapes()
+    {
+        var shapes = new RlMesh[FirstCapsuleShape + RoundLevels.Length];
+        shapes[BoxShape] = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
+        shapes[PlaneShape] = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        for (var i = 0; i < RoundLevels.Length; i++)
+        {
+            shapes[FirstCylinderShape + i] = MeshGeometry.Cylinder(RoundLevels[i].Slices).Upload();
+            shapes[FirstSphereShape + i] = MeshGeometry.Sphere(RoundLevels[i].Rings, RoundLevels[i].Slices).Upload();
+            shapes[FirstCapsuleShape + i] = MeshGeometry.Capsule(RoundLevels[i].Rings, RoundLevels[i].Slices).Upload();
+        }
+        return shapes;
     }
 
     public int DrawCalls { get; set; }
     /// <summary>Triangles submitted by <see cref="Draw"/> calls since it was last reset.</summary>
     public int Triangles { get; set; }
 
-    public Camera3D ToRaylib(Camera camera, float aspect)
+    public static Camera3D ToRaylib(Camera camera)
     {
         var t = camera.Transform;
         return new Camera3D
@@ -76,22 +83,8 @@ internal sealed class SceneRenderer : IDisposable
         var view = camera.Transform;
         _eye = view.Position;
         _forward = view.Forward;
-        _pixelsPerUnit = frameHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
-
-        Vector3 lightDir;
-        Vector3 lightColour;
-        if (world.Lights.Count > 0)
-        {
-            var l = world.Lights[0];
-            lightDir = Vector3.Normalize(RaylibConvert.Point(l.Transform.Forward));
-            lightColour = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-        }
-        else
-        {
-            lightDir = Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f));
-            lightColour = new Vector3(0.8f);
-        }
-        var ambient = new Vector3(world.AmbientColor.R, world.AmbientColor.G, world.AmbientColor.B);
+        _pixelsPerUnit = PixelsPerUnit(camera, frameHeight);
+        Lighting(world, out var lightDir, out var lightColour, out var ambient);
 
         // The view and projection BeginMode3D (and a viewport of the camera's own) set up.
         _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
@@ -125,22 +118,49 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>The pixels one unit spans at depth 1 in a target <paramref name="frameHeight"/> pixels high.</summary>
+    internal static float PixelsPerUnit(Camera camera, float frameHeight) =>
+        frameHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+
+    /// <summary>The scene's light in raylib space: the first directional light (or a default one from above) and the ambient colour.</summary>
+    internal static void Lighting(RenderWorld world, out Vector3 direction, out Vector3 colour, out Vector3 ambient)
+    {
+        if (world.Lights.Count > 0)
+        {
+            var l = world.Lights[0];
+            direction = Vector3.Normalize(RaylibConvert.Point(l.Transform.Forward));
+            colour = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+        }
+        else
+        {
+            direction = Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f));
+            colour = new Vector3(0.8f);
+        }
+        ambient = new Vector3(world.AmbientColor.R, world.AmbientColor.G, world.AmbientColor.B);
+    }
+
     private void AddMesh(MeshRenderer renderer)
     {
         var mat = renderer.Material;
         var world = renderer.Transform.LocalToWorldMatrix;
-        var shape = renderer.Mesh switch
-        {
-            PrimitiveMesh.Plane => PlaneShape,
-            PrimitiveMesh.Cylinder => FirstCylinderShape + RoundLevel(world, _eye, _forward, _pixelsPerUnit),
-            PrimitiveMesh.Sphere => FirstSphereShape + RoundLevel(world, _eye, _forward, _pixelsPerUnit),
-            PrimitiveMesh.Capsule => FirstCapsuleShape + RoundLevel(world, _eye, _forward, _pixelsPerUnit),
-            _ => BoxShape,
-        };
+        var shape = ShapeOf(renderer.Mesh, world, _eye, _forward, _pixelsPerUnit);
         // Planes show both sides; a mirroring transform turns the winding around, so its outside faces come out clockwise.
         var cull = shape == PlaneShape ? MeshInstances.Cull.None : world.GetDeterminant() < 0f ? MeshInstances.Cull.Front : MeshInstances.Cull.Back;
         _meshes.Add(shape, cull, MeshInstance.Of(RaylibConvert.Matrix(world), _viewProjection, mat.Color, mat.Emission, mat.Unlit));
     }
+
+    /// <summary>
+    /// The shape (index into <see cref="UploadShapes"/>) a <paramref name="mesh"/> under the engine matrix
+    /// <paramref name="world"/> is drawn with: round ones at the tessellation <see cref="RoundLevel"/> picks.
+    /// </summary>
+    internal static int ShapeOf(PrimitiveMesh mesh, in Matrix4x4 world, Vector3 eye, Vector3 forward, float pixelsPerUnit) => mesh switch
+    {
+        PrimitiveMesh.Plane => PlaneShape,
+        PrimitiveMesh.Cylinder => FirstCylinderShape + RoundLevel(world, eye, forward, pixelsPerUnit),
+        PrimitiveMesh.Sphere => FirstSphereShape + RoundLevel(world, eye, forward, pixelsPerUnit),
+        PrimitiveMesh.Capsule => FirstCapsuleShape + RoundLevel(world, eye, forward, pixelsPerUnit),
+        _ => BoxShape,
+    };
 
     /// <summary>
     /// The round tessellation (index into <see cref="RoundLevels"/>) for a unit shape of radius 0.5 under the engine
@@ -161,7 +181,7 @@ internal sealed class SceneRenderer : IDisposable
         return RoundLevels.Length - 1;
     }
 
-    private const int JointSegments = 6;
+    internal const int JointSegments = 6;
     private readonly Vector3[] _jointOffsets = new Vector3[JointSegments + 1];
 
     // Each segment is its own quad facing the camera, so the line keeps its full width through sharp bounces and
@@ -222,7 +242,7 @@ internal sealed class SceneRenderer : IDisposable
         Triangles += triangles;
     }
 
-    private static bool Bends(Vector3 a, Vector3 b, Vector3 c)
+    internal static bool Bends(Vector3 a, Vector3 b, Vector3 c)
     {
         var ab = b - a;
         var bc = c - b;

@@ -18,9 +18,12 @@ namespace Ricochet.Bench.Suites;
 /// size on screen picks, the guide line and the particles). <c>floor</c> is <c>full</c> of a second window whose frames
 /// hold only the camera's clear: what a frame costs before anything is drawn, which no change to the drawing of the
 /// scene removes (with a software renderer: checking the window after each present, the clear, and handing the frame
-/// to the rasteriser's threads and waiting for them). Needs a display: run it under xvfb-run off-screen.
+/// to the rasteriser's threads and waiting for them). The baseline is a third window drawing the same scene with plain
+/// raylib calls, timed the same way: <c>median-raw</c> its submission, <c>full-raw</c> until its GPU work is done,
+/// <c>triangles-raw</c> what it submits, and <c>ratio-raw</c> the engine's <c>full</c> over it. Needs a display: run it
+/// under xvfb-run off-screen.
 /// </summary>
-public static class RenderSuite
+public static partial class RenderSuite
 {
     public const string Name = "render";
     public const int MeshCount = 40;
@@ -84,7 +87,15 @@ public static class RenderSuite
         yield return ("particles", particles[particles.Count / 2], "");
         yield return ("alloc", drawBytes / (double)MeasuredFrames, "B/frame");
         yield return ("alloc-tick", tickBytes / (double)MeasuredFrames, "B/frame");
-        yield return ("floor", Floor(), "ms/frame");
+        var floor = Floor();
+        yield return ("floor", floor, "ms/frame");
+        var raw = Raw();
+        if (raw.Meshes != MeshCount) throw new InvalidOperationException($"the bare raylib scene has {raw.Meshes} meshes, not {MeshCount}");
+        var fullMedian = full[full.Count / 2] / 1000.0;
+        yield return ("median-raw", raw.Submission, "ms/frame");
+        yield return ("full-raw", raw.Full, "ms/frame");
+        yield return ("ratio-raw", fullMedian / raw.Full, "");
+        yield return ("triangles-raw", raw.Triangles, "/frame");
     }
 
     /// <summary>The median <c>full</c> of frames that only clear: a window with a camera and nothing else.</summary>

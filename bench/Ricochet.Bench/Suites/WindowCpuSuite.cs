@@ -134,15 +134,12 @@ public static class WindowCpuSuite
         Stages = new[] { new StageData(InGameScene.Name, InGameFrameSuite.RichestStage(engine).FrameNo, kPlayerType.Hunter, kEnemyType.Soldier) },
     };
 
-    private readonly record struct MeshDraw(PrimitiveMesh Mesh, Matrix4x4 World, Color Colour);
-
     /// <summary>A bare raylib loop at 60 fps drawing the stage's meshes (as they stand after loading) with raylib's own shader.</summary>
     private static int RunBare(CpuMeter meter)
     {
         // The meshes and camera of the same stage, loaded headless.
-        var draws = new List<MeshDraw>();
-        Vector3 eye, target, up;
-        float fov;
+        List<BareRaylib.MeshDraw> draws;
+        Camera3D camera3D;
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         HeadlessGameOptions options;
         using (var probe = new HeadlessHost(new EngineOptions { ContentDirectory = content })) options = RichestStageGame(probe.Engine);
@@ -158,61 +155,34 @@ public static class WindowCpuSuite
         {
             game.Host.Run(WarmupFrames);
             var world = RenderWorld.Of(game.Engine);
-            foreach (var m in world.Meshes)
-            {
-                if (!m.Visible || !m.Enabled || !m.SceneObject.ActiveInHierarchy) continue;
-                var c = m.Material.Color;
-                draws.Add(new MeshDraw(m.Mesh, ToRaylib(m.Transform.LocalToWorldMatrix),
-                    new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255))));
-            }
-            var camera = world.MainCamera ?? throw new InvalidOperationException("the stage has no camera");
-            var t = camera.Transform;
-            eye = Flip(t.Position);
-            target = Flip(t.Position + t.Forward);
-            up = Flip(t.Up);
-            fov = camera.FieldOfView;
+            draws = BareRaylib.Meshes(world, m => (int)m.Mesh);
+            camera3D = BareRaylib.Camera(world);
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Ricochet window-cpu bench (bare raylib)");
         Raylib.SetTargetFPS(60);
-        var meshes = new Dictionary<PrimitiveMesh, Mesh>
-        {
-            [PrimitiveMesh.Box] = Raylib.GenMeshCube(1, 1, 1),
-            [PrimitiveMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 16),
-            [PrimitiveMesh.Capsule] = Raylib.GenMeshCylinder(0.5f, 2, 16),
-            [PrimitiveMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 2, 16),
-            [PrimitiveMesh.Plane] = Raylib.GenMeshPlane(10, 10, 1, 1),
-        };
+        var meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
+        meshes[(int)PrimitiveMesh.Box] = Raylib.GenMeshCube(1, 1, 1);
+        meshes[(int)PrimitiveMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 16);
+        meshes[(int)PrimitiveMesh.Capsule] = Raylib.GenMeshCylinder(0.5f, 2, 16);
+        meshes[(int)PrimitiveMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 2, 16);
+        meshes[(int)PrimitiveMesh.Plane] = Raylib.GenMeshPlane(10, 10, 1, 1);
         var material = Raylib.LoadMaterialDefault();
-        var camera3D = new Camera3D(eye, target, up, fov, CameraProjection.Perspective);
         for (var frame = 1; frame <= WarmupFrames + MeasuredFrames && !Raylib.WindowShouldClose(); frame++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.SkyBlue);
             Raylib.BeginMode3D(camera3D);
-            foreach (var d in draws)
-            {
-                unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Colour; }
-                Raylib.DrawMesh(meshes[d.Mesh], material, Matrix4x4.Transpose(d.World));
-            }
+            BareRaylib.DrawMeshes(draws, meshes, material);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             if (frame == WarmupFrames) meter.Start();
             if (frame == WarmupFrames + MeasuredFrames) meter.Stop();
         }
-        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
         Raylib.CloseWindow();
         return draws.Count;
-    }
-
-    private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
-
-    // The engine's left-handed world matrix seen in raylib's right-handed space: mirrored in z on both sides.
-    private static Matrix4x4 ToRaylib(Matrix4x4 m)
-    {
-        var flip = Matrix4x4.CreateScale(1, 1, -1);
-        return flip * m * flip;
     }
 
     /// <summary>Processor time of the whole process between <see cref="Start"/> and <see cref="Stop"/>, and per thread from /proc.</summary>
