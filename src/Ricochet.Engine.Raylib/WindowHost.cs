@@ -127,7 +127,8 @@ public static class WindowHost
                 renderer.Resize(frame);
 
                 var now = clock.Elapsed.TotalSeconds;
-                var dt = Math.Clamp(now - last, 0.0, 0.25);
+                // A capture steps by the target frame time, so that with a fixed seed every run shows the same frame.
+                var dt = options.ScreenshotPath != null ? 1.0 / Math.Max(1, options.TargetFps) : Math.Clamp(now - last, 0.0, 0.25);
                 last = now;
                 // The frame is drawn into the window itself when it fills it; into its texture for letterboxing and captures.
                 renderer.DrawIntoWindow = options.ScreenshotPath == null

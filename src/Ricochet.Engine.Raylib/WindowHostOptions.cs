@@ -18,7 +18,10 @@ public sealed class WindowHostOptions
     /// <summary>The game frame's aspect ratio (width / height); the window letterboxes around it.</summary>
     public float Aspect { get; set; } = 9f / 16f;
     public int TargetFps { get; set; } = 60;
-    /// <summary>When set, the host writes a PNG of the game frame after <see cref="Frames"/> frames and exits.</summary>
+    /// <summary>
+    /// When set, the host writes a PNG of the game frame after <see cref="Frames"/> frames and exits; the game then steps
+    /// by the target frame time instead of the wall clock, so a fixed seed gives the same picture on every run.
+    /// </summary>
     public string? ScreenshotPath { get; set; }
     /// <summary>Frames to run before the screenshot or exit; 0 runs until the window closes.</summary>
     public int Frames { get; set; }

@@ -98,4 +98,34 @@ public sealed class WindowScreenshotTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+    // A capture steps the game by the frame time, not the wall clock: with one seed, two runs on a busy machine show the
+    // same frame of the stage's entrance (which moves on every frame), pixel for pixel.
+    [Fact]
+    public void Two_captures_with_the_same_seed_are_the_same_picture()
+    {
+        var pngs = new[] { TempPng(), TempPng() };
+        var dir = Path.Combine(Path.GetTempPath(), "ricochet-shot-data-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var png in pngs)
+            {
+                var (code, err) = RunWindowed("Ricochet.dll", "--seed", "7", "--stage", "6", "--screenshot", png, "--frames", "40", "--data-dir", dir);
+                Assert.True(code == 0, err);
+            }
+            var first = PngImage.Read(pngs[0]);
+            var second = PngImage.Read(pngs[1]);
+            Assert.Equal((first.Width, first.Height), (second.Width, second.Height));
+            var differing = 0;
+            for (var i = 0; i < first.Pixels.Length; i += 4)
+            {
+                if (first.Pixels[i] != second.Pixels[i] || first.Pixels[i + 1] != second.Pixels[i + 1] || first.Pixels[i + 2] != second.Pixels[i + 2]) differing++;
+            }
+            Assert.True(differing == 0, $"{differing} pixels differ");
+        }
+        finally
+        {
+            foreach (var png in pngs) File.Delete(png);
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }
