@@ -75,6 +75,8 @@ void main() {
         var emissionLocation = Raylib.GetShaderLocation(material.Shader, "emission");
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var font = LoadFont();
+        // Labels laid out by the font they are drawn with, as the engine's window does.
+        host.Engine.SetService<ITextMeasurer>(new RawMeasurer(font));
         var graphics = new List<Graphic>();
 
         var submission = new List<double>(RawFrames);
@@ -129,6 +131,16 @@ void main() {
         full.Sort();
         triangles.Sort();
         return new RawFigures(submission[RawFrames / 2] / 1000.0, full[RawFrames / 2] / 1000.0, triangles[RawFrames / 2], draws.Count);
+    }
+
+    /// <summary>Widths by raylib's measure of <see cref="Font"/>; a bold run is drawn twice, a little apart.</summary>
+    private sealed class RawMeasurer(Font font) : ITextMeasurer
+    {
+        public float Measure(string text, float fontSize, bool bold) =>
+            text.Length == 0 ? 0f : Raylib.MeasureTextEx(font, text, fontSize, 0f).X + (bold ? FontManager.BoldOffset(fontSize) : 0f);
+
+        // Unlike the estimate the scene was built with, so its labels are laid out again.
+        public int Version => 1;
     }
 
     /// <summary>The system's sans-serif face at the size the engine's atlas has, or raylib's own font.</summary>
