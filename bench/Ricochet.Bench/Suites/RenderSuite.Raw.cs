@@ -66,6 +66,8 @@ void main() {
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Ricochet render bench (bare raylib)");
+        // Paced like the engine's window, so both wait the same between frames.
+        Raylib.SetTargetFPS(60);
         var shapes = SceneRenderer.UploadShapes();
         var material = Raylib.LoadMaterialDefault();
         material.Shader = Raylib.LoadShaderFromMemory(RawVertexShader, MeshInstances.FragmentShader);
