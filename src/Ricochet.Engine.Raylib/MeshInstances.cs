@@ -7,9 +7,9 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Ricochet.Engine.Raylib;
 
 /// <summary>
-/// What the mesh shader needs of one drawn mesh, laid out as the shader reads it: nine vec4s. The clip-space
-/// transform and the normal transform are stored as rows (raylib's column-vector space), so the shader takes one
-/// dot product per output component.
+/// What the mesh shader needs of one drawn mesh, laid out as the shader reads it: nine vec4s, one vertex attribute
+/// each. The clip-space transform and the normal transform are stored as rows (raylib's column-vector space), so the
+/// shader takes one dot product per output component.
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct MeshInstance
@@ -71,31 +71,31 @@ internal struct MeshInstance
 }
 
 /// <summary>
-/// Draws the scene's meshes a batch at a time: every mesh of one shape, face culling and pass goes into one list,
-/// and each list is drawn with instanced draws of up to <see cref="BatchSize"/> meshes, their transforms and colours in
-/// a uniform array. Lighting is worked out per vertex; the fragment stage only writes the colour. Opaque meshes are
-/// drawn without blending (nothing behind them to mix with), then the translucent ones with it.
+/// Draws the scene's meshes a list at a time: every mesh of one shape, face culling and pass goes into one list, and
+/// each list is one instanced draw, the meshes' transforms and colours read as per-instance vertex attributes from one
+/// buffer filled once a frame. Lighting is worked out per vertex; the fragment stage only writes the colour. Opaque
+/// meshes are drawn without blending (nothing behind them to mix with), then the translucent ones with it.
 /// </summary>
 internal sealed unsafe class MeshInstances : IDisposable
 {
-    /// <summary>Meshes per draw: nine vec4s each stay within the 1,024 vertex uniform components every OpenGL 3.3 offers.</summary>
-    public const int BatchSize = 24;
+    /// <summary>The attribute location of an instance's first vec4; the other eight follow it.</summary>
+    private const int FirstInstanceAttribute = 7;
+    private const int GlFloat = 0x1406;
 
     private const string VertexShader = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
-uniform vec4 instances[INSTANCE_VEC4S];
+layout(location = 7) in vec4 instance[9];
 uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 ambient;
 out vec4 fragColor;
 void main() {
-    int b = gl_InstanceID * 9;
     vec4 p = vec4(vertexPosition, 1.0);
-    gl_Position = vec4(dot(instances[b], p), dot(instances[b + 1], p), dot(instances[b + 2], p), dot(instances[b + 3], p));
-    vec3 n = normalize(vec3(dot(instances[b + 4].xyz, vertexNormal), dot(instances[b + 5].xyz, vertexNormal), dot(instances[b + 6].xyz, vertexNormal)));
-    vec4 colour = instances[b + 7];
-    vec4 emission = instances[b + 8];
+    gl_Position = vec4(dot(instance[0], p), dot(instance[1], p), dot(instance[2], p), dot(instance[3], p));
+    vec3 n = normalize(vec3(dot(instance[4].xyz, vertexNormal), dot(instance[5].xyz, vertexNormal), dot(instance[6].xyz, vertexNormal)));
+    vec4 colour = instance[7];
+    vec4 emission = instance[8];
     float d = max(dot(n, -lightDir), 0.0);
     float rim = 0.12 * max(n.y, 0.0);
     vec3 lit = colour.rgb * (ambient + lightColor * d + rim);
@@ -122,11 +122,15 @@ void main() {
     private const int Passes = 2;
 
     private readonly Shader _shader;
-    private readonly int _locInstances, _locLightDir, _locLightColour, _locAmbient;
+    private readonly int _locLightDir, _locLightColour, _locAmbient;
     private readonly RlMesh[] _shapes;
     // One list per (pass, cull, shape): index ((pass * CullModes) + cull) * shapes + shape.
     private readonly MeshInstance[][] _lists;
     private readonly int[] _counts;
+    // Every list's meshes one after the other, as uploaded to the instance buffer.
+    private MeshInstance[] _all = new MeshInstance[64];
+    private uint _instanceBuffer;
+    private int _instanceCapacity;
 
     /// <param name="shapes">The meshes instances are drawn with; each must be indexed.</param>
     public MeshInstances(RlMesh[] shapes)
@@ -136,9 +140,7 @@ void main() {
             if (s.Indices == null) throw new ArgumentException("instanced shapes are drawn by index", nameof(shapes));
         }
         _shapes = shapes;
-        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(
-            VertexShader.Replace("INSTANCE_VEC4S", (BatchSize * MeshInstance.Vec4Count).ToString(System.Globalization.CultureInfo.InvariantCulture)), FragmentShader);
-        _locInstances = Raylib_cs.Raylib.GetShaderLocation(_shader, "instances");
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         _locLightDir = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightDir");
         _locLightColour = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightColor");
         _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambient");
@@ -170,7 +172,7 @@ void main() {
 
     /// <summary>
     /// Draws every list: the opaque ones without blending, then the translucent ones. Leaves blending on and no
-    /// shader or vertex array bound; face culling is left as the last list wanted.
+    /// shader, vertex array or vertex buffer bound; face culling is left as the last list wanted.
     /// </summary>
     public void Draw(Vector3 lightDir, Vector3 lightColour, Vector3 ambient)
     {
@@ -180,49 +182,76 @@ void main() {
         for (var i = 0; i < _counts.Length && !any; i++) any = _counts[i] > 0;
         if (!any) return;
 
+        Upload();
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniform(_locLightDir, &lightDir, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_locLightColour, &lightColour, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_locAmbient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
+        var first = 0;
         for (var pass = 0; pass < Passes; pass++)
         {
             if (pass == 0) Rlgl.DisableColorBlend();
             else Rlgl.EnableColorBlend();
             for (var cull = 0; cull < CullModes; cull++)
             {
-                var first = (pass * CullModes + cull) * _shapes.Length;
+                var lists = (pass * CullModes + cull) * _shapes.Length;
                 var culled = false;
                 for (var shape = 0; shape < _shapes.Length; shape++)
                 {
-                    var count = _counts[first + shape];
+                    var count = _counts[lists + shape];
                     if (count == 0) continue;
                     if (!culled)
                     {
                         SetCull((Cull)cull);
                         culled = true;
                     }
-                    DrawList(_shapes[shape], _lists[first + shape], count);
+                    DrawList(_shapes[shape], first, count);
+                    first += count;
                 }
             }
         }
         Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
     }
 
-    private void DrawList(RlMesh mesh, MeshInstance[] items, int count)
+    /// <summary>Copies every list, in drawing order, into the instance buffer (made larger when it must be).</summary>
+    private void Upload()
+    {
+        var total = 0;
+        for (var i = 0; i < _counts.Length; i++) total += _counts[i];
+        if (_all.Length < total) _all = new MeshInstance[Math.Max(total, _all.Length * 2)];
+        var at = 0;
+        for (var i = 0; i < _counts.Length; i++)
+        {
+            Array.Copy(_lists[i], 0, _all, at, _counts[i]);
+            at += _counts[i];
+        }
+        if (_instanceCapacity < total)
+        {
+            if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            _instanceCapacity = _all.Length;
+            _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(MeshInstance), true);
+        }
+        fixed (MeshInstance* all = _all) Rlgl.UpdateVertexBuffer(_instanceBuffer, all, total * sizeof(MeshInstance), 0);
+    }
+
+    /// <summary>One instanced draw of <paramref name="count"/> meshes from the instance buffer's <paramref name="first"/>.</summary>
+    private void DrawList(RlMesh mesh, int first, int count)
     {
         Rlgl.EnableVertexArray(mesh.VaoId);
-        fixed (MeshInstance* data = items)
+        Rlgl.EnableVertexBuffer(_instanceBuffer);
+        var stride = sizeof(MeshInstance);
+        for (var a = 0; a < MeshInstance.Vec4Count; a++)
         {
-            for (var start = 0; start < count; start += BatchSize)
-            {
-                var n = Math.Min(BatchSize, count - start);
-                Rlgl.SetUniform(_locInstances, data + start, (int)ShaderUniformDataType.Vec4, n * MeshInstance.Vec4Count);
-                Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, n);
-                DrawCalls++;
-                Triangles += mesh.TriangleCount * n;
-            }
+            var index = (uint)(FirstInstanceAttribute + a);
+            Rlgl.SetVertexAttribute(index, 4, GlFloat, false, stride, first * stride + a * sizeof(Vector4));
+            Rlgl.SetVertexAttributeDivisor(index, 1);
+            Rlgl.EnableVertexAttribute(index);
         }
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount * count;
     }
 
     private static void SetCull(Cull cull)
@@ -236,5 +265,9 @@ void main() {
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose() => Raylib_cs.Raylib.UnloadShader(_shader);
+    public void Dispose()
+    {
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        Raylib_cs.Raylib.UnloadShader(_shader);
+    }
 }
