@@ -58,7 +58,9 @@ public sealed partial class PhysicsWorld
             var c = _staticColliders[i];
             var body = c.StaticBody;
             if (c.Shape == null || body == null) continue;
-            if (RayShape.TryCreate(c, c.Shape, body.Data.Position, body.Data.Orientation, out var shape)) set.Add(in shape);
+            if (!RayShape.TryCreate(c, c.Shape, body.Data.Position, body.Data.Orientation, out var shape)) continue;
+            shape.AlignToWorld();
+            set.Add(in shape);
         }
         set.Seal();
     }
@@ -747,7 +749,7 @@ public sealed partial class PhysicsWorld
                     var leaf = BitOperations.TrailingZeroCount(leaves);
                     leaves &= leaves - 1;
                     var bits = Entered(ref bounds, (nuint)(leaf * ChunkFloats), in slabs, distance) & Valid(_count - leaf * Lanes);
-                    if (bits != 0) Leaf(world, in origin, in dir, bits, leaf * Lanes, ref collider, ref normal, ref distance, ref best);
+                    if (bits != 0) Leaf(world, in origin, in dir, in slabs.Inverse, bits, leaf * Lanes, ref collider, ref normal, ref distance, ref best);
                 }
                 return;
             }
@@ -770,7 +772,7 @@ public sealed partial class PhysicsWorld
                     & Valid(_levelItems[level] - chunk * Lanes);
                 if (level == 0)
                 {
-                    if (bits != 0) Leaf(world, in origin, in dir, bits, chunk * Lanes, ref collider, ref normal, ref distance, ref best);
+                    if (bits != 0) Leaf(world, in origin, in dir, in slabs.Inverse, bits, chunk * Lanes, ref collider, ref normal, ref distance, ref best);
                     continue;
                 }
                 var firstChild = (chunk * Lanes) | ((level - 1) << 24);
@@ -802,8 +804,8 @@ public sealed partial class PhysicsWorld
         }
 
         /// <summary>The exact tests of the shapes of one leaf whose boxes the ray enters (<paramref name="bits"/>, from shape <paramref name="first"/>).</summary>
-        private void Leaf(PhysicsWorld world, in Vector3 origin, in Vector3 dir, uint bits, int first, ref Collider? collider, ref Vector3 normal,
-            ref float distance, ref int best)
+        private void Leaf(PhysicsWorld world, in Vector3 origin, in Vector3 dir, in Vector3 inverse, uint bits, int first, ref Collider? collider,
+            ref Vector3 normal, ref float distance, ref int best)
         {
             var shapes = _shapes;
             var order = _order;
@@ -813,7 +815,7 @@ public sealed partial class PhysicsWorld
                 bits &= bits - 1;
                 ref readonly var shape = ref shapes[i];
                 if (!world.QueryAccepts(in shape)) continue;
-                if (!shape.Raycast(in origin, in dir, distance, out var t, out var n)) continue;
+                if (!shape.Raycast(in origin, in dir, in inverse, distance, out var t, out var n)) continue;
                 if (t == distance && order[i] < best) continue;
                 collider = shape.Collider;
                 normal = n;
@@ -930,10 +932,15 @@ public sealed partial class PhysicsWorld
         public readonly Vector256<float> HighX = Vector256.Create(high.X), HighY = Vector256.Create(high.Y), HighZ = Vector256.Create(high.Z);
     }
 
-    /// <summary>A ray as the box tests take it, made once for all the trees: its origin and the inverse of its direction, each over eight lanes.</summary>
+    /// <summary>
+    /// A ray as the box tests take it, made once for all the trees: its origin and the inverse of its direction, each
+    /// over eight lanes; and the inverse as it is, for the shape tests.
+    /// </summary>
     private readonly struct RaySlabs
     {
         public readonly Vector256<float> X, Y, Z, InverseX, InverseY, InverseZ;
+        /// <summary>One over each of the direction's components, infinite for a zero.</summary>
+        public readonly Vector3 Inverse;
 
         public RaySlabs(in Vector3 origin, in Vector3 dir)
         {
@@ -941,6 +948,7 @@ public sealed partial class PhysicsWorld
             Y = Vector256.Create(origin.Y);
             Z = Vector256.Create(origin.Z);
             var inverse = Vector128.Create(1f) / Vector128.Create(dir.X, dir.Y, dir.Z, 1f);
+            Inverse = inverse.AsVector3();
             InverseX = Vector256.Create(Finite(inverse.GetElement(0), dir.X));
             InverseY = Vector256.Create(Finite(inverse.GetElement(1), dir.Y));
             InverseZ = Vector256.Create(Finite(inverse.GetElement(2), dir.Z));
