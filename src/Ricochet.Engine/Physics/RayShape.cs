@@ -171,6 +171,7 @@ internal struct RayShape
     /// (the zeros they add may differ in sign only, which no test here sees with half extents above zero), and the
     /// inverse of a component is the one its slab would work out, so every value is the general test's.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private readonly bool RaycastAlignedBox(in Vector3 origin, in Vector3 dir, in Vector3 inverse, float maxDistance, out float distance,
         out Vector3 normal)
     {
@@ -196,6 +197,7 @@ internal struct RayShape
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private readonly bool RaycastBox(in Vector3 origin, in Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
