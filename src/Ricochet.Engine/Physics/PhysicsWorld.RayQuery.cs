@@ -215,7 +215,10 @@ public sealed partial class PhysicsWorld
         private int _count;
 
         // Boxes of all levels, one chunk of eight per node: level 0 (the leaves) first.
+        // Pinned, and read from _boundsStart on, where every chunk begins on a 32-byte boundary: no load of eight
+        // lanes straddles two cache lines, whichever address the array got.
         private float[] _bounds = Array.Empty<float>();
+        private int _boundsStart;
         private readonly int[] _levelStart = new int[MaxLevels];
         private readonly int[] _levelItems = new int[MaxLevels];
         private int _levels;
@@ -284,6 +287,13 @@ public sealed partial class PhysicsWorld
             Add(in posed);
             if (_posers.Length < _shapes.Length) Array.Resize(ref _posers, _shapes.Length);
             _posers[at] = new Poser { Body = body, Shape = shape, Source = source, Position = body.Data.Position, Orientation = body.Data.Orientation };
+        }
+
+        /// <summary>The first float of the first chunk of boxes.</summary>
+        private ref float Bounds
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bounds), _boundsStart);
         }
 
         /// <summary>Ends a rebuild: orders the shapes along the curve and builds the levels of boxes over them.</summary>
@@ -430,7 +440,7 @@ public sealed partial class PhysicsWorld
             ey += grow;
             ez += grow;
 
-            ref var leaf = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bounds), chunk * ChunkFloats);
+            ref var leaf = ref Unsafe.Add(ref Bounds, chunk * ChunkFloats);
             var keep = Vector256.GreaterThan(Vector256.Create((float)lanes), Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f));
             StoreLanes(ref leaf, 0, keep, cx - ex);
             StoreLanes(ref leaf, 1, keep, cy - ey);
@@ -654,7 +664,11 @@ public sealed partial class PhysicsWorld
                 if (levelChunks == 1) break;
                 items = levelChunks;
             }
-            if (_bounds.Length < chunks * ChunkFloats) _bounds = new float[chunks * ChunkFloats * 2];
+            if (_bounds.Length - _boundsStart < chunks * ChunkFloats)
+            {
+                _bounds = GC.AllocateArray<float>(chunks * ChunkFloats * 2 + Lanes, pinned: true);
+                _boundsStart = (int)((32 - ((nuint)Unsafe.AsPointer(ref _bounds[0]) & 31)) & 31) / sizeof(float);
+            }
             for (var level = 0; level < _levels; level++)
             {
                 var first = _levelItems[level];
@@ -668,7 +682,7 @@ public sealed partial class PhysicsWorld
         private float Refit()
         {
             var area = 0f;
-            ref var b = ref MemoryMarshal.GetArrayDataReference(_bounds);
+            ref var b = ref Bounds;
             for (var level = 1; level < _levels; level++)
             {
                 var below = level - 1;
@@ -719,6 +733,7 @@ public sealed partial class PhysicsWorld
         {
             var at = (_levelStart[level] + index / Lanes) * ChunkFloats + index % Lanes;
             var b = _bounds;
+            at += _boundsStart;
             b[at] = min.X;
             b[at + Lanes] = min.Y;
             b[at + 2 * Lanes] = min.Z;
@@ -738,7 +753,7 @@ public sealed partial class PhysicsWorld
             ref Vector3 normal, ref float distance)
         {
             if (_count == 0) return;
-            ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
+            ref var bounds = ref Bounds;
             var best = -1;
             if (_levels <= 2)
             {
@@ -799,7 +814,7 @@ public sealed partial class PhysicsWorld
             if (levels == 1) return 1u;
             var items = _levelItems[levels - 1];
             if (levels == 2 && items <= DirectLeaves) return Valid(items);
-            return Entered(ref MemoryMarshal.GetArrayDataReference(_bounds), (nuint)(_levelStart[levels - 1] * ChunkFloats), in slabs, distance)
+            return Entered(ref Bounds, (nuint)(_levelStart[levels - 1] * ChunkFloats), in slabs, distance)
                 & Valid(items);
         }
 
@@ -851,7 +866,7 @@ public sealed partial class PhysicsWorld
         public bool AnyNear(PhysicsWorld world, in BoxLanes box, uint top, Collider? except)
         {
             if (_count == 0) return false;
-            ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
+            ref var bounds = ref Bounds;
             if (_levels <= 2)
             {
                 var leaves = top;
@@ -900,7 +915,7 @@ public sealed partial class PhysicsWorld
             if (_count == 0) return 0u;
             var levels = _levels;
             if (levels == 1) return 1u;
-            return Meets(ref MemoryMarshal.GetArrayDataReference(_bounds), (nuint)(_levelStart[levels - 1] * ChunkFloats), in box) & Valid(_levelItems[levels - 1]);
+            return Meets(ref Bounds, (nuint)(_levelStart[levels - 1] * ChunkFloats), in box) & Valid(_levelItems[levels - 1]);
         }
 
         private bool AnyAccepted(PhysicsWorld world, uint bits, int first, Collider? except)
