@@ -203,7 +203,7 @@ public sealed partial class PhysicsWorld
         private const int ChunkFloats = 6 * Lanes;
         private const int MaxLevels = 8;
         /// <summary>Leaves a ray tests straight away, skipping the box test of the node above them (see <see cref="Raycast"/>).</summary>
-        private const int DirectLeaves = 4;
+        private const int DirectLeaves = 3;
 
         private RayShape[] _shapes = Array.Empty<RayShape>();
         private int[] _order = Array.Empty<int>();
@@ -804,7 +804,8 @@ public sealed partial class PhysicsWorld
         /// The lanes of the top node whose boxes the ray enters within <paramref name="distance"/>, for
         /// <see cref="Raycast"/> to start from (with one level, the single leaf; none in an empty tree). Up to
         /// <see cref="DirectLeaves"/> leaves under the top are all taken without its test: a step less on the way to
-        /// the shape tests costs less than the boxes tested in vain.
+        /// the shape tests costs less than the boxes tested in vain. From four on the top's test pays: a ray along a
+        /// stage's walls enters one of its four leaves, and three tests in vain cost more than the one of the top.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public uint TopEntered(in RaySlabs slabs, float distance)

@@ -51,7 +51,7 @@ public class QueryBroadPhaseTests
     }
 
     [Theory]
-    // One leaf of bodies; two, three and four leaves tested without the box of the node above them; five leaves under it.
+    // One leaf of bodies; two and three leaves tested without the box of the node above them; four and five leaves under it.
     [InlineData(6, Change.Stepping)]
     [InlineData(14, Change.TeleportedThroughRigidbody)]
     [InlineData(20, Change.Stepping)]
