@@ -58,7 +58,9 @@ public sealed partial class PhysicsWorld
             var c = _staticColliders[i];
             var body = c.StaticBody;
             if (c.Shape == null || body == null) continue;
-            if (RayShape.TryCreate(c, c.Shape, body.Data.Position, body.Data.Orientation, out var shape)) set.Add(in shape);
+            if (!RayShape.TryCreate(c, c.Shape, body.Data.Position, body.Data.Orientation, out var shape)) continue;
+            shape.AlignToWorld();
+            set.Add(in shape);
         }
         set.Seal();
     }
@@ -201,7 +203,7 @@ public sealed partial class PhysicsWorld
         private const int ChunkFloats = 6 * Lanes;
         private const int MaxLevels = 8;
         /// <summary>Leaves a ray tests straight away, skipping the box test of the node above them (see <see cref="Raycast"/>).</summary>
-        private const int DirectLeaves = 4;
+        private const int DirectLeaves = 3;
 
         private RayShape[] _shapes = Array.Empty<RayShape>();
         private int[] _order = Array.Empty<int>();
@@ -213,7 +215,10 @@ public sealed partial class PhysicsWorld
         private int _count;
 
         // Boxes of all levels, one chunk of eight per node: level 0 (the leaves) first.
+        // Pinned, and read from _boundsStart on, where every chunk begins on a 32-byte boundary: no load of eight
+        // lanes straddles two cache lines, whichever address the array got.
         private float[] _bounds = Array.Empty<float>();
+        private int _boundsStart;
         private readonly int[] _levelStart = new int[MaxLevels];
         private readonly int[] _levelItems = new int[MaxLevels];
         private int _levels;
@@ -282,6 +287,13 @@ public sealed partial class PhysicsWorld
             Add(in posed);
             if (_posers.Length < _shapes.Length) Array.Resize(ref _posers, _shapes.Length);
             _posers[at] = new Poser { Body = body, Shape = shape, Source = source, Position = body.Data.Position, Orientation = body.Data.Orientation };
+        }
+
+        /// <summary>The first float of the first chunk of boxes.</summary>
+        private ref float Bounds
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bounds), _boundsStart);
         }
 
         /// <summary>Ends a rebuild: orders the shapes along the curve and builds the levels of boxes over them.</summary>
@@ -428,7 +440,7 @@ public sealed partial class PhysicsWorld
             ey += grow;
             ez += grow;
 
-            ref var leaf = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bounds), chunk * ChunkFloats);
+            ref var leaf = ref Unsafe.Add(ref Bounds, chunk * ChunkFloats);
             var keep = Vector256.GreaterThan(Vector256.Create((float)lanes), Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f));
             StoreLanes(ref leaf, 0, keep, cx - ex);
             StoreLanes(ref leaf, 1, keep, cy - ey);
@@ -652,7 +664,11 @@ public sealed partial class PhysicsWorld
                 if (levelChunks == 1) break;
                 items = levelChunks;
             }
-            if (_bounds.Length < chunks * ChunkFloats) _bounds = new float[chunks * ChunkFloats * 2];
+            if (_bounds.Length - _boundsStart < chunks * ChunkFloats)
+            {
+                _bounds = GC.AllocateArray<float>(chunks * ChunkFloats * 2 + Lanes, pinned: true);
+                _boundsStart = (int)((32 - ((nuint)Unsafe.AsPointer(ref _bounds[0]) & 31)) & 31) / sizeof(float);
+            }
             for (var level = 0; level < _levels; level++)
             {
                 var first = _levelItems[level];
@@ -666,7 +682,7 @@ public sealed partial class PhysicsWorld
         private float Refit()
         {
             var area = 0f;
-            ref var b = ref MemoryMarshal.GetArrayDataReference(_bounds);
+            ref var b = ref Bounds;
             for (var level = 1; level < _levels; level++)
             {
                 var below = level - 1;
@@ -717,6 +733,7 @@ public sealed partial class PhysicsWorld
         {
             var at = (_levelStart[level] + index / Lanes) * ChunkFloats + index % Lanes;
             var b = _bounds;
+            at += _boundsStart;
             b[at] = min.X;
             b[at + Lanes] = min.Y;
             b[at + 2 * Lanes] = min.Z;
@@ -736,7 +753,7 @@ public sealed partial class PhysicsWorld
             ref Vector3 normal, ref float distance)
         {
             if (_count == 0) return;
-            ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
+            ref var bounds = ref Bounds;
             var best = -1;
             if (_levels <= 2)
             {
@@ -747,7 +764,7 @@ public sealed partial class PhysicsWorld
                     var leaf = BitOperations.TrailingZeroCount(leaves);
                     leaves &= leaves - 1;
                     var bits = Entered(ref bounds, (nuint)(leaf * ChunkFloats), in slabs, distance) & Valid(_count - leaf * Lanes);
-                    if (bits != 0) Leaf(world, in origin, in dir, bits, leaf * Lanes, ref collider, ref normal, ref distance, ref best);
+                    if (bits != 0) Leaf(world, in origin, in dir, in slabs.Inverse, bits, leaf * Lanes, ref collider, ref normal, ref distance, ref best);
                 }
                 return;
             }
@@ -770,7 +787,7 @@ public sealed partial class PhysicsWorld
                     & Valid(_levelItems[level] - chunk * Lanes);
                 if (level == 0)
                 {
-                    if (bits != 0) Leaf(world, in origin, in dir, bits, chunk * Lanes, ref collider, ref normal, ref distance, ref best);
+                    if (bits != 0) Leaf(world, in origin, in dir, in slabs.Inverse, bits, chunk * Lanes, ref collider, ref normal, ref distance, ref best);
                     continue;
                 }
                 var firstChild = (chunk * Lanes) | ((level - 1) << 24);
@@ -787,7 +804,8 @@ public sealed partial class PhysicsWorld
         /// The lanes of the top node whose boxes the ray enters within <paramref name="distance"/>, for
         /// <see cref="Raycast"/> to start from (with one level, the single leaf; none in an empty tree). Up to
         /// <see cref="DirectLeaves"/> leaves under the top are all taken without its test: a step less on the way to
-        /// the shape tests costs less than the boxes tested in vain.
+        /// the shape tests costs less than the boxes tested in vain. From four on the top's test pays: a ray along a
+        /// stage's walls enters one of its four leaves, and three tests in vain cost more than the one of the top.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public uint TopEntered(in RaySlabs slabs, float distance)
@@ -797,13 +815,13 @@ public sealed partial class PhysicsWorld
             if (levels == 1) return 1u;
             var items = _levelItems[levels - 1];
             if (levels == 2 && items <= DirectLeaves) return Valid(items);
-            return Entered(ref MemoryMarshal.GetArrayDataReference(_bounds), (nuint)(_levelStart[levels - 1] * ChunkFloats), in slabs, distance)
+            return Entered(ref Bounds, (nuint)(_levelStart[levels - 1] * ChunkFloats), in slabs, distance)
                 & Valid(items);
         }
 
         /// <summary>The exact tests of the shapes of one leaf whose boxes the ray enters (<paramref name="bits"/>, from shape <paramref name="first"/>).</summary>
-        private void Leaf(PhysicsWorld world, in Vector3 origin, in Vector3 dir, uint bits, int first, ref Collider? collider, ref Vector3 normal,
-            ref float distance, ref int best)
+        private void Leaf(PhysicsWorld world, in Vector3 origin, in Vector3 dir, in Vector3 inverse, uint bits, int first, ref Collider? collider,
+            ref Vector3 normal, ref float distance, ref int best)
         {
             var shapes = _shapes;
             var order = _order;
@@ -813,7 +831,7 @@ public sealed partial class PhysicsWorld
                 bits &= bits - 1;
                 ref readonly var shape = ref shapes[i];
                 if (!world.QueryAccepts(in shape)) continue;
-                if (!shape.Raycast(in origin, in dir, distance, out var t, out var n)) continue;
+                if (!shape.Raycast(in origin, in dir, in inverse, distance, out var t, out var n)) continue;
                 if (t == distance && order[i] < best) continue;
                 collider = shape.Collider;
                 normal = n;
@@ -849,7 +867,7 @@ public sealed partial class PhysicsWorld
         public bool AnyNear(PhysicsWorld world, in BoxLanes box, uint top, Collider? except)
         {
             if (_count == 0) return false;
-            ref var bounds = ref MemoryMarshal.GetArrayDataReference(_bounds);
+            ref var bounds = ref Bounds;
             if (_levels <= 2)
             {
                 var leaves = top;
@@ -898,7 +916,7 @@ public sealed partial class PhysicsWorld
             if (_count == 0) return 0u;
             var levels = _levels;
             if (levels == 1) return 1u;
-            return Meets(ref MemoryMarshal.GetArrayDataReference(_bounds), (nuint)(_levelStart[levels - 1] * ChunkFloats), in box) & Valid(_levelItems[levels - 1]);
+            return Meets(ref Bounds, (nuint)(_levelStart[levels - 1] * ChunkFloats), in box) & Valid(_levelItems[levels - 1]);
         }
 
         private bool AnyAccepted(PhysicsWorld world, uint bits, int first, Collider? except)
@@ -930,10 +948,15 @@ public sealed partial class PhysicsWorld
         public readonly Vector256<float> HighX = Vector256.Create(high.X), HighY = Vector256.Create(high.Y), HighZ = Vector256.Create(high.Z);
     }
 
-    /// <summary>A ray as the box tests take it, made once for all the trees: its origin and the inverse of its direction, each over eight lanes.</summary>
+    /// <summary>
+    /// A ray as the box tests take it, made once for all the trees: its origin and the inverse of its direction, each
+    /// over eight lanes; and the inverse as it is, for the shape tests.
+    /// </summary>
     private readonly struct RaySlabs
     {
         public readonly Vector256<float> X, Y, Z, InverseX, InverseY, InverseZ;
+        /// <summary>One over each of the direction's components, infinite for a zero.</summary>
+        public readonly Vector3 Inverse;
 
         public RaySlabs(in Vector3 origin, in Vector3 dir)
         {
@@ -941,6 +964,7 @@ public sealed partial class PhysicsWorld
             Y = Vector256.Create(origin.Y);
             Z = Vector256.Create(origin.Z);
             var inverse = Vector128.Create(1f) / Vector128.Create(dir.X, dir.Y, dir.Z, 1f);
+            Inverse = inverse.AsVector3();
             InverseX = Vector256.Create(Finite(inverse.GetElement(0), dir.X));
             InverseY = Vector256.Create(Finite(inverse.GetElement(1), dir.Y));
             InverseZ = Vector256.Create(Finite(inverse.GetElement(2), dir.Z));

@@ -90,6 +90,20 @@ internal struct RayShape
         axisZ = right * a.X + up * a.Y + forward * a.Z;
     }
 
+    /// <summary>
+    /// Marks a box whose axes are exactly the world's and whose half extents are all above zero as
+    /// <see cref="RayShapeKind.AlignedBox"/>: its ray test skips the products with its axes and the divisions by the
+    /// ray's direction, and comes out bit for bit as the general test's. Only for shapes that are never posed again.
+    /// </summary>
+    public void AlignToWorld()
+    {
+        if (Kind == RayShapeKind.Box && AxisX == Vector3.UnitX && AxisY == Vector3.UnitY && AxisZ == Vector3.UnitZ
+            && Size.X > 0f && Size.Y > 0f && Size.Z > 0f)
+        {
+            Kind = RayShapeKind.AlignedBox;
+        }
+    }
+
     /// <summary>Takes the collider's layer and trigger flag into the shape.</summary>
     public void ReadFilter()
     {
@@ -109,6 +123,7 @@ internal struct RayShape
         switch (kind)
         {
             case RayShapeKind.Box:
+            case RayShapeKind.AlignedBox:
                 extent = Vector3.Abs(axisX) * size.X + Vector3.Abs(axisY) * size.Y + Vector3.Abs(axisZ) * size.Z;
                 break;
             case RayShapeKind.Sphere:
@@ -133,11 +148,56 @@ internal struct RayShape
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool Raycast(in Vector3 origin, in Vector3 dir, float maxDistance, out float distance, out Vector3 normal) => Kind switch
     {
+        RayShapeKind.Box or RayShapeKind.AlignedBox => RaycastBox(origin, dir, maxDistance, out distance, out normal),
+        RayShapeKind.Sphere => RaycastSphere(Center, Size.X, origin, dir, maxDistance, out distance, out normal),
+        _ => RaycastCapsule(origin, dir, maxDistance, out distance, out normal),
+    };
+
+    /// <summary>
+    /// As <see cref="Raycast(in Vector3, in Vector3, float, out float, out Vector3)"/>, with the inverse of each of the
+    /// direction's components (infinite for a zero), which an aligned box takes in place of its own divisions.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool Raycast(in Vector3 origin, in Vector3 dir, in Vector3 inverse, float maxDistance, out float distance, out Vector3 normal) => Kind switch
+    {
+        RayShapeKind.AlignedBox => RaycastAlignedBox(origin, dir, inverse, maxDistance, out distance, out normal),
         RayShapeKind.Box => RaycastBox(origin, dir, maxDistance, out distance, out normal),
         RayShapeKind.Sphere => RaycastSphere(Center, Size.X, origin, dir, maxDistance, out distance, out normal),
         _ => RaycastCapsule(origin, dir, maxDistance, out distance, out normal),
     };
 
+    /// <summary>
+    /// <see cref="RaycastBox"/> for a box on the world's axes. Its products with the axes are the components themselves
+    /// (the zeros they add may differ in sign only, which no test here sees with half extents above zero), and the
+    /// inverse of a component is the one its slab would work out, so every value is the general test's.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly bool RaycastAlignedBox(in Vector3 origin, in Vector3 dir, in Vector3 inverse, float maxDistance, out float distance,
+        out Vector3 normal)
+    {
+        distance = 0f;
+        normal = default;
+        var o = origin - Center;
+        var h = Size;
+        if (MathF.Abs(o.X) <= h.X && MathF.Abs(o.Y) <= h.Y && MathF.Abs(o.Z) <= h.Z) return false;
+        var enter = float.NegativeInfinity;
+        var exit = float.PositiveInfinity;
+        var axis = -1;
+        if (!Slab(o.X, dir.X, inverse.X, h.X, 0, ref enter, ref exit, ref axis)) return false;
+        if (!Slab(o.Y, dir.Y, inverse.Y, h.Y, 1, ref enter, ref exit, ref axis)) return false;
+        if (!Slab(o.Z, dir.Z, inverse.Z, h.Z, 2, ref enter, ref exit, ref axis)) return false;
+        if (axis < 0 || enter > exit || enter < 0f || enter > maxDistance) return false;
+        distance = enter;
+        normal = axis switch
+        {
+            0 => dir.X > 0f ? -AxisX : AxisX,
+            1 => dir.Y > 0f ? -AxisY : AxisY,
+            _ => dir.Z > 0f ? -AxisZ : AxisZ,
+        };
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private readonly bool RaycastBox(in Vector3 origin, in Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
@@ -170,10 +230,16 @@ internal struct RayShape
     private static float Dot(in Vector3 a, in Vector3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Slab(float o, float d, float h, int index, ref float enter, ref float exit, ref int axis)
+    private static bool Slab(float o, float d, float h, int index, ref float enter, ref float exit, ref int axis) =>
+        d == 0f ? MathF.Abs(o) <= h : Entry(o, 1f / d, h, index, ref enter, ref exit, ref axis);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float o, float d, float inverse, float h, int index, ref float enter, ref float exit, ref int axis) =>
+        d == 0f ? MathF.Abs(o) <= h : Entry(o, inverse, h, index, ref enter, ref exit, ref axis);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Entry(float o, float inverse, float h, int index, ref float enter, ref float exit, ref int axis)
     {
-        if (d == 0f) return MathF.Abs(o) <= h;
-        var inverse = 1f / d;
         var t1 = (-h - o) * inverse;
         var t2 = (h - o) * inverse;
         if (t1 > t2) (t1, t2) = (t2, t1);

@@ -6,4 +6,6 @@ internal enum RayShapeKind : byte
     Box,
     Sphere,
     Capsule,
+    /// <summary>A box whose axes are exactly the world's (see <see cref="RayShape.AlignToWorld"/>).</summary>
+    AlignedBox,
 }

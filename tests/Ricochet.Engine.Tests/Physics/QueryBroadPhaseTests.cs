@@ -51,7 +51,7 @@ public class QueryBroadPhaseTests
     }
 
     [Theory]
-    // One leaf of bodies; two, three and four leaves tested without the box of the node above them; five leaves under it.
+    // One leaf of bodies; two and three leaves tested without the box of the node above them; four and five leaves under it.
     [InlineData(6, Change.Stepping)]
     [InlineData(14, Change.TeleportedThroughRigidbody)]
     [InlineData(20, Change.Stepping)]
@@ -302,6 +302,78 @@ public class QueryBroadPhaseTests
             Assert.Same(expected.Collider, actual.Collider);
             Assert.Equal(expected.Point, actual.Point);
         }
+    }
+
+    public enum AxisRay
+    {
+        AlongAnAxis,
+        InAnAxisPlane,
+        WithAVanishingComponent,
+        Oblique,
+    }
+
+    [Theory]
+    [InlineData(AxisRay.AlongAnAxis)]
+    [InlineData(AxisRay.InAnAxisPlane)]
+    [InlineData(AxisRay.WithAVanishingComponent)]
+    [InlineData(AxisRay.Oblique)]
+    public void Reflected_paths_among_boxes_on_the_world_axes_match_a_scan_bit_for_bit(AxisRay kind)
+    {
+        // Static boxes on the world's axes take their own ray test; turned ones and those on bodies the general one,
+        // as the scan does for all. Each path starts on the face it left, as a guide path does, and may run along faces.
+        var random = new Random(61 + (int)kind);
+        using var scene = new PhysicsScene();
+        scene.Box("left", new Vector3(-6, 0, 0), new Vector3(1, 12, 12));
+        scene.Box("right", new Vector3(6, 0, 0), new Vector3(1, 12, 12));
+        scene.Box("floor", new Vector3(0, -6, 0), new Vector3(12, 1, 12));
+        scene.Box("ceiling", new Vector3(0, 6, 0), new Vector3(12, 1, 12));
+        scene.Box("back", new Vector3(0, 0, 6), new Vector3(12, 12, 1));
+        scene.Box("front", new Vector3(0, 0, -6), new Vector3(12, 12, 1));
+        scene.Box("sheet", new Vector3(0, -2, 0), new Vector3(4, 1e-4f, 4));
+        for (var i = 0; i < 14; i++)
+        {
+            var piece = scene.Box($"block{i}", new Vector3(i % 5 - 2f, i / 5 * 2f - 2f, i % 3 - 1f) * 1.5f, new Vector3(0.5f + i % 3 * 0.25f, 0.5f, 0.75f));
+            if (i % 4 == 3) piece.Transform.Rotation = RandomRotation(random);
+        }
+        for (var i = 0; i < 6; i++) Body(random, i, kinematic: true, kind: 0).GetComponent<Collider>()!.IsTrigger = false;
+        scene.Host.Step();
+        for (var path = 0; path < 12; path++)
+        {
+            var p = RandomVector(random, 3f);
+            var d = Direction(random, kind);
+            for (var bounce = 0; bounce < 24; bounce++)
+            {
+                var where = $"{kind} path {path} bounce {bounce} from {p} along {d}";
+                var expected = scene.World.RaycastBruteForce(p, d, 40f, -1, out var e);
+                var actual = scene.World.Raycast(p, d, 40f, -1, out var a);
+                Assert.True(expected == actual, $"{where}: scan {Describe(expected, e)}, query {Describe(actual, a)}");
+                if (!expected) break;
+                Assert.Same(e.Collider, a.Collider);
+                Assert.Equal(e.Distance, a.Distance);
+                Assert.Equal(e.Point, a.Point);
+                Assert.Equal(e.Normal, a.Normal);
+                // The sign of a zero normal component must match too: the reflection below carries it on.
+                Assert.Equal(BitConverter.SingleToInt32Bits(e.Normal.X), BitConverter.SingleToInt32Bits(a.Normal.X));
+                Assert.Equal(BitConverter.SingleToInt32Bits(e.Normal.Y), BitConverter.SingleToInt32Bits(a.Normal.Y));
+                Assert.Equal(BitConverter.SingleToInt32Bits(e.Normal.Z), BitConverter.SingleToInt32Bits(a.Normal.Z));
+                d -= 2f * Vector3.Dot(d, a.Normal) * a.Normal;
+                p = a.Point;
+            }
+        }
+    }
+
+    private static Vector3 Direction(Random random, AxisRay kind)
+    {
+        float Sign() => random.Next(2) == 0 ? -1f : 1f;
+        var axis = random.Next(3);
+        Vector3 Put(float a, float b, float c) => axis switch { 0 => new(a, b, c), 1 => new(c, a, b), _ => new(b, c, a) };
+        return kind switch
+        {
+            AxisRay.AlongAnAxis => Put(Sign(), 0f, 0f),
+            AxisRay.InAnAxisPlane => Put(Sign() * (0.2f + (float)random.NextDouble()), Sign() * (0.2f + (float)random.NextDouble()), 0f),
+            AxisRay.WithAVanishingComponent => Put(Sign() * (0.2f + (float)random.NextDouble()), Sign() * (0.2f + (float)random.NextDouble()), Sign() * 1e-36f),
+            _ => Vector3.Normalize(RandomVector(random, 1f) + new Vector3(0.001f)),
+        };
     }
 
     private static string Describe(bool hit, RaycastHit h) => hit ? $"hit {h.Collider.SceneObject.Name} at {h.Distance}" : "missed";
