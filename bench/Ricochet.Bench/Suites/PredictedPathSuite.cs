@@ -18,6 +18,9 @@ public static class PredictedPathSuite
 {
     public const string Name = "predicted-path";
 
+    // Full mode times each figure's batches over this long a window (see QuickMeasure.Interleaved).
+    private const double TimedSeconds = 4;
+
     public static IEnumerable<(string Figure, double Value, string Unit)> RunQuick(bool quick)
     {
         var figures = new List<(string, double, string)>();
@@ -55,7 +58,8 @@ public static class PredictedPathSuite
             {
                 world.InvalidateBodyShapes();
                 world.AnyColliderNear(in far, 0f, null, -1);
-            }, batches: 31, callsPerBatch: 200, minWarmupSeconds: quick ? 1 : 3);
+            }, batches: 31, callsPerBatch: 200, minWarmupSeconds: quick ? 1 : 3,
+                minSeconds: quick ? 0 : TimedSeconds);
             figures.Add(("repose-bodies", repose, "us"));
             figures.Add(("repose-check-bodies", check, "us"));
         }
@@ -104,7 +108,8 @@ public static class PredictedPathSuite
         }
 
         if (suffix.Length == 0) figures.Add(("start", QuickMeasure.Start(Ours, 30), "us"));
-        var (median, raw) = QuickMeasure.Interleaved(Ours, Raw, batches: 31, callsPerBatch: 200, minWarmupSeconds: quick ? 1 : 3);
+        var (median, raw) = QuickMeasure.Interleaved(Ours, Raw, batches: 31, callsPerBatch: 200, minWarmupSeconds: quick ? 1 : 3,
+            minSeconds: quick ? 0 : TimedSeconds);
         var (_, bytes) = QuickMeasure.Run(Ours, warmup: 0, batches: 5, callsPerBatch: 200);
         figures.Add(("casts" + suffix, rays.Length, ""));
         figures.Add(("median" + suffix, median, "us"));

@@ -82,22 +82,33 @@ internal static class QuickMeasure
 
     /// <summary>
     /// Two calls doing the same work (ours and a baseline) warmed up to their steady states and then timed in
-    /// alternating batches, so that both see the same machine: the medians of each, microseconds per call.
+    /// alternating batches, so that both see the same machine: the medians of each, microseconds per call. At least
+    /// <paramref name="batches"/> pairs are timed, and more until <paramref name="minSeconds"/> have passed: on a shared
+    /// machine whose speed changes for a second or two at a time, a median over a longer window is that of the
+    /// machine's usual speed rather than of whichever spell the batches fell into.
     /// </summary>
-    public static (double A, double B) Interleaved(Action a, Action b, int batches = 31, int callsPerBatch = 20, double minWarmupSeconds = 1.0)
+    public static (double A, double B) Interleaved(Action a, Action b, int batches = 31, int callsPerBatch = 20, double minWarmupSeconds = 1.0,
+        double minSeconds = 0)
     {
         WarmUp(a, callsPerBatch, minWarmupSeconds);
         WarmUp(b, callsPerBatch, minWarmupSeconds);
-        var sa = new double[batches];
-        var sb = new double[batches];
-        for (var i = 0; i < batches; i++)
+        var sa = new List<double>(batches);
+        var sb = new List<double>(batches);
+        var clock = Stopwatch.StartNew();
+        while (sa.Count < batches || clock.Elapsed.TotalSeconds < minSeconds)
         {
-            sa[i] = Batch(a, callsPerBatch);
-            sb[i] = Batch(b, callsPerBatch);
+            sa.Add(Batch(a, callsPerBatch));
+            sb.Add(Batch(b, callsPerBatch));
         }
-        Array.Sort(sa);
-        Array.Sort(sb);
-        return (sa[batches / 2], sb[batches / 2]);
+        // An odd count, so that the median is one of the batches.
+        if (sa.Count % 2 == 0)
+        {
+            sa.RemoveAt(sa.Count - 1);
+            sb.RemoveAt(sb.Count - 1);
+        }
+        sa.Sort();
+        sb.Sort();
+        return (sa[sa.Count / 2], sb[sb.Count / 2]);
     }
 
     private static double Batch(Action call, int calls)
