@@ -77,9 +77,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             NarrowPhaseFilter = null,
         };
         // Triggers and joined bodies are kept out of the broad phase's table itself (KeepsPair); what is left to refuse
-        // before the narrow phase is two boxes that lie apart.
+        // before the narrow phase is two shapes that lie apart.
         world.DynamicTree.Filter = KeepsPair;
-        world.BroadPhaseFilter = new ApartBoxes(this);
+        world.BroadPhaseFilter = new ApartShapes(this);
         world.PreStep += TrustTable;
         world.PostSubStep += DistrustTable;
         _pairs = new PairTable(world.DynamicTree);
