@@ -29,6 +29,8 @@ public sealed class Transform
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
+    // No scale anywhere up the chain (every local scale exactly one): the world matrix is a turn and an offset.
+    private bool _unscaled;
     private bool _inverseDirty = true;
     private Matrix4x4 _worldToLocal;
 
@@ -174,6 +176,37 @@ public sealed class Transform
         // Both from the parent's pose alone, so the transform is marked changed once.
         _localPosition = LocalPositionOf(position);
         _localRotation = Quaternion.Normalize(LocalRotationOf(rotation));
+        MarkDirty();
+    }
+
+    /// <summary>
+    /// Sets the world position and rotation a rigid body reports. Under a parent chain without scale the local pose is
+    /// the parent's world turn undone on the offset from it, with no matrix inverse (the result may differ from
+    /// <see cref="SetPositionAndRotation"/>'s in the last bits); under scaled parents it is worked out as there.
+    /// </summary>
+    internal void SetBodyPose(Vector3 position, Quaternion rotation)
+    {
+        var parent = _parent;
+        if (parent == null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            parent.UpdateWorld();
+            if (parent._unscaled)
+            {
+                var undo = Quaternion.Conjugate(parent._worldRotation);
+                _localPosition = Vector3.Transform(position - parent._localToWorld.Translation, undo);
+                _localRotation = Quaternion.Normalize(undo * rotation);
+            }
+            else
+            {
+                _localPosition = LocalPositionOf(position);
+                _localRotation = Quaternion.Normalize(LocalRotationOf(rotation));
+            }
+        }
         MarkDirty();
     }
 
@@ -367,6 +400,7 @@ public sealed class Transform
             _localToWorld = local;
             _worldRotation = _localRotation;
             _lossyScale = _localScale;
+            _unscaled = s == Vector3.One;
         }
         else
         {
@@ -374,6 +408,7 @@ public sealed class Transform
             _localToWorld = local * parent._localToWorld;
             _worldRotation = Quaternion.Normalize(parent._worldRotation * Reflected(_localRotation, parent._lossyScale));
             _lossyScale = parent._lossyScale * _localScale;
+            _unscaled = parent._unscaled && s == Vector3.One;
         }
         _worldDirty = false;
         _inverseDirty = true;

@@ -144,6 +144,8 @@ public sealed partial class PhysicsWorld
 
     private void SyncBodiesToTransforms()
     {
+        // Parents come before their children (bodies are kept in order of depth): a parent's fresh pose is written
+        // before any child's local pose is worked out from it.
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
@@ -154,7 +156,17 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             Vector3 position = body.Position;
             Quaternion rotation = body.Orientation;
-            if (position != t.Position || rotation != t.Rotation) t.SetPositionAndRotation(position, rotation);
+            rb.WroteBack = true;
+            if (t.Parent == null)
+            {
+                // A root's world pose is its local pose.
+                if (position == t.LocalPosition && rotation == t.LocalRotation) continue;
+            }
+            // A body that has not moved since it was written, under a chain nothing has moved since, is left as it is.
+            else if (position == rb.WrittenPosition && rotation == rb.WrittenRotation && t.Version == rb.WrittenVersion) continue;
+            t.SetBodyPose(position, rotation);
+            rb.WrittenPosition = position;
+            rb.WrittenRotation = rotation;
         }
         // Writing a parent moves its descendants: record versions only once every pose is written.
         for (var i = 0; i < _rigidbodies.Count; i++)
@@ -164,6 +176,11 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             var version = t.Version;
             rb.SyncedVersion = version;
+            if (rb.WroteBack)
+            {
+                rb.WroteBack = false;
+                rb.WrittenVersion = version;
+            }
             var colliders = rb.Colliders;
             for (var k = 0; k < colliders.Count; k++)
             {
