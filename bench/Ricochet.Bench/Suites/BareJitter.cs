@@ -56,6 +56,7 @@ internal sealed class BareJitter : IDisposable
         world.NarrowPhaseFilter = source.NarrowPhaseFilter;
         world.BroadPhaseFilter = new ApartShapes(bare);
         world.DynamicTree.Filter = bare.KeepsPair;
+        world.DynamicTree.EnableAutomaticOptimization = source.DynamicTree.EnableAutomaticOptimization;
         var sweepsFree = source.RigidBodies.All(b => !b.EnableCcd);
         world.PreStep += _ => bare._tableTrusted = sweepsFree;
         world.PostSubStep += _ => bare._tableTrusted = false;

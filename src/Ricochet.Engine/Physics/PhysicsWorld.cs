@@ -79,6 +79,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         // Triggers and joined bodies are kept out of the broad phase's table itself (KeepsPair); what is left to refuse
         // before the narrow phase is two shapes that lie apart.
         world.DynamicTree.Filter = KeepsPair;
+        // Jitter2 reinserts a leaf of its tree at every step to keep the tree well shaped; a stage's hundred-odd shapes
+        // are reinserted as they move anyway, and the tree's shape changes which pairs are found in which order only,
+        // never which pairs (the deterministic solve mode orders contacts by their shapes).
+        world.DynamicTree.EnableAutomaticOptimization = false;
         world.BroadPhaseFilter = new ApartShapes(this);
         world.PreStep += TrustTable;
         world.PostSubStep += DistrustTable;
