@@ -297,6 +297,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             InvalidateBodyShapeSet();
         }
         _byShapeId[c.Shape.ShapeId] = c;
+        if (c.DetachedShapeId != 0)
+        {
+            CarryTouches(c.DetachedShapeId, c.Shape.ShapeId);
+            c.DetachedShapeId = 0;
+        }
         if (c.IsTrigger) _triggers.Add(c);
     }
 
@@ -305,6 +310,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         var shape = c.Shape;
         if (shape == null) return;
         _byShapeId.Remove(shape.ShapeId);
+        c.DetachedShapeId = shape.ShapeId;
         if (c.IsTrigger || _triggers.Contains(c)) _triggers.Remove(c);
         if (c.Attached != null)
         {
