@@ -24,6 +24,9 @@ public sealed class Transform
     private static long s_lastStamp;
     private long _stamp = Interlocked.Increment(ref s_lastStamp);
 
+    // Counts every change of any transform's parent (the physics write-back keeps its bodies in order of depth).
+    private static long s_hierarchyEpoch;
+
     // A dirty transform has only dirty descendants: a world pose is computed from its parent's, made clean first.
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld;
@@ -210,6 +213,9 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Changes whenever any transform anywhere is given another parent or none.</summary>
+    internal static long HierarchyEpoch => Interlocked.Read(ref s_hierarchyEpoch);
+
     /// <summary>Rotates by Euler angles, about local axes (<paramref name="local"/>) or world axes.</summary>
     public void Rotate(Vector3 eulerDegrees, bool local = true)
     {
@@ -240,6 +246,7 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
+        Interlocked.Increment(ref s_hierarchyEpoch);
         for (var p = parent; p != null; p = p._parent)
         {
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
@@ -342,6 +349,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
+        Interlocked.Increment(ref s_hierarchyEpoch);
         _parent?._children.Remove(this);
         _parent = null;
     }

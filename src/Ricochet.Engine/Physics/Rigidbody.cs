@@ -31,7 +31,6 @@ public sealed class Rigidbody : Component
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation;
     internal long WrittenVersion;
-    internal bool WroteBack;
     internal int Depth;
     internal bool DampingDirty = true;
     internal bool HasMovePosition;
