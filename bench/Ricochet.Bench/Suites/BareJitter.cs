@@ -17,7 +17,7 @@ namespace Ricochet.Bench.Suites;
 /// poses, velocities, materials, damping, masses and the world's solver settings are copied from the engine's world;
 /// joints are built from the engine's joint components the way the engine builds them, and jointed bodies do not
 /// collide, as in the engine. Its broad phase keeps pairs by the engine's rule (no pair of one body, of two static
-/// bodies or of two joined bodies, the step's own pass over the table let through without asking), refuses two boxes
+/// bodies or of two joined bodies, the step's own pass over the table let through without asking), refuses two shapes
 /// lying apart before the narrow phase tests them as the engine does, and its pair
 /// table is fitted before each step as the engine's is (<see cref="PairTable"/>), unless it is built to show
 /// Jitter2's own table.
@@ -54,8 +54,9 @@ internal sealed class BareJitter : IDisposable
         world.AllowDeactivation = source.AllowDeactivation;
         world.EnableAuxiliaryContactPoints = source.EnableAuxiliaryContactPoints;
         world.NarrowPhaseFilter = source.NarrowPhaseFilter;
-        world.BroadPhaseFilter = new ApartBoxes(bare);
+        world.BroadPhaseFilter = new ApartShapes(bare);
         world.DynamicTree.Filter = bare.KeepsPair;
+        world.DynamicTree.EnableAutomaticOptimization = source.DynamicTree.EnableAutomaticOptimization;
         var sweepsFree = source.RigidBodies.All(b => !b.EnableCcd);
         world.PreStep += _ => bare._tableTrusted = sweepsFree;
         world.PostSubStep += _ => bare._tableTrusted = false;
@@ -152,12 +153,40 @@ internal sealed class BareJitter : IDisposable
     private static (ulong, ulong) Pair(RigidBody a, RigidBody b) =>
         a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
 
-    // The engine's refusal of two boxes lying apart, for the plain boxes here, while the table is trusted.
-    private sealed class ApartBoxes(BareJitter owner) : IBroadPhaseFilter
+    // The engine's refusal of two shapes lying apart (boxes, capsules, spheres on their bodies' origins), for the plain
+    // shapes here, while the table is trusted.
+    private sealed class ApartShapes(BareJitter owner) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !owner._tableTrusted || proxyA.GetType() != typeof(BoxShape) || proxyB.GetType() != typeof(BoxShape)
-            || !PhysicsWorld.Apart((BoxShape)proxyA, (BoxShape)proxyB);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !owner._tableTrusted || !Apart(proxyA, proxyB);
+
+        private static bool Apart(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a.GetType() == typeof(BoxShape))
+            {
+                if (b.GetType() == typeof(BoxShape)) return PhysicsWorld.Apart((BoxShape)a, (BoxShape)b);
+                return Round(b, out var roundB) && PhysicsWorld.Apart((BoxShape)a, in roundB);
+            }
+            if (!Round(a, out var roundA)) return false;
+            if (b.GetType() == typeof(BoxShape)) return PhysicsWorld.Apart((BoxShape)b, in roundA);
+            return Round(b, out var other) && RoundSeparation.Apart(in roundA, in other);
+        }
+
+        private static bool Round(IDynamicTreeProxy proxy, out RoundShape round)
+        {
+            var type = proxy.GetType();
+            if (type == typeof(CapsuleShape))
+            {
+                round = PhysicsWorld.Round((CapsuleShape)proxy);
+                return true;
+            }
+            if (type == typeof(SphereShape))
+            {
+                round = PhysicsWorld.Round((SphereShape)proxy);
+                return true;
+            }
+            round = default;
+            return false;
+        }
     }
 
     private bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

@@ -24,11 +24,16 @@ public sealed class Transform
     private static long s_lastStamp;
     private long _stamp = Interlocked.Increment(ref s_lastStamp);
 
+    // Counts every change of any transform's parent (the physics write-back keeps its bodies in order of depth).
+    private static long s_hierarchyEpoch;
+
     // A dirty transform has only dirty descendants: a world pose is computed from its parent's, made clean first.
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
+    // No scale anywhere up the chain (every local scale exactly one): the world matrix is a turn and an offset.
+    private bool _unscaled;
     private bool _inverseDirty = true;
     private Matrix4x4 _worldToLocal;
 
@@ -177,6 +182,40 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>
+    /// Sets the world position and rotation a rigid body reports. Under a parent chain without scale the local pose is
+    /// the parent's world turn undone on the offset from it, with no matrix inverse (the result may differ from
+    /// <see cref="SetPositionAndRotation"/>'s in the last bits); under scaled parents it is worked out as there.
+    /// </summary>
+    internal void SetBodyPose(Vector3 position, Quaternion rotation)
+    {
+        var parent = _parent;
+        if (parent == null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            parent.UpdateWorld();
+            if (parent._unscaled)
+            {
+                var undo = Quaternion.Conjugate(parent._worldRotation);
+                _localPosition = Vector3.Transform(position - parent._localToWorld.Translation, undo);
+                _localRotation = Quaternion.Normalize(undo * rotation);
+            }
+            else
+            {
+                _localPosition = LocalPositionOf(position);
+                _localRotation = Quaternion.Normalize(LocalRotationOf(rotation));
+            }
+        }
+        MarkDirty();
+    }
+
+    /// <summary>Changes whenever any transform anywhere is given another parent or none.</summary>
+    internal static long HierarchyEpoch => Interlocked.Read(ref s_hierarchyEpoch);
+
     /// <summary>Rotates by Euler angles, about local axes (<paramref name="local"/>) or world axes.</summary>
     public void Rotate(Vector3 eulerDegrees, bool local = true)
     {
@@ -207,6 +246,7 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
+        Interlocked.Increment(ref s_hierarchyEpoch);
         for (var p = parent; p != null; p = p._parent)
         {
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
@@ -309,6 +349,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
+        Interlocked.Increment(ref s_hierarchyEpoch);
         _parent?._children.Remove(this);
         _parent = null;
     }
@@ -367,6 +408,7 @@ public sealed class Transform
             _localToWorld = local;
             _worldRotation = _localRotation;
             _lossyScale = _localScale;
+            _unscaled = s == Vector3.One;
         }
         else
         {
@@ -374,6 +416,7 @@ public sealed class Transform
             _localToWorld = local * parent._localToWorld;
             _worldRotation = Quaternion.Normalize(parent._worldRotation * Reflected(_localRotation, parent._lossyScale));
             _lossyScale = parent._lossyScale * _localScale;
+            _unscaled = parent._unscaled && s == Vector3.One;
         }
         _worldDirty = false;
         _inverseDirty = true;

@@ -53,6 +53,8 @@ public abstract class Collider : Component
 
     internal PhysicsWorld? World;
     internal RigidBodyShape? Shape;
+    // The id of the shape last taken off the world, until the collider is built again (its touches carry over).
+    internal ulong DetachedShapeId;
     internal Rigidbody? Attached;
     internal JRigidBody? StaticBody;
     internal long Id;

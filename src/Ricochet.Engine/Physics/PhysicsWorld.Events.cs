@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -10,8 +12,11 @@ namespace Ricochet.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private HashSet<PairKey> _touching = new();
-    private HashSet<PairKey> _touchingNext = new();
+    // Touching pairs of shapes (by their ids), each with the step it was last seen touching in; a pair not seen in a
+    // step is dropped. Read straight from the contacts: the colliders are looked up for a new touch only.
+    private readonly Dictionary<PairKey, long> _touchedAt = new();
+    private readonly List<KeyValuePair<PairKey, long>> _carried = new();
+    private long _contactStep;
     private HashSet<PairKey> _overlapping = new();
     private HashSet<PairKey> _overlappingNext = new();
     private readonly List<PendingEvent> _events = new();
@@ -26,19 +31,26 @@ public sealed partial class PhysicsWorld
     {
         // No world yet, no contact ever.
         if (_jitter == null) return;
-        var next = _touchingNext;
-        next.Clear();
+        var step = ++_contactStep;
+        var touchedAt = _touchedAt;
         var data = _world.RawData;
         foreach (ref var cd in data.ActiveContacts)
         {
-            if (!TryOwners(in cd, out var a, out var b)) continue;
-            var key = PairKey.Of(a.Id, b.Id);
+            var key = PairKey.Of((long)cd.Key.Key1, (long)cd.Key.Key2);
             if (!Pushed(in cd, out var contact))
             {
-                if (_touching.Contains(key)) next.Add(key);
+                KeepTouching(touchedAt, key, step);
                 continue;
             }
-            if (!next.Add(key) || _touching.Contains(key)) continue;
+            // Touching in the last step, or already counted in this one: no new touch.
+            ref var seen = ref CollectionsMarshal.GetValueRefOrNullRef(touchedAt, key);
+            if (!Unsafe.IsNullRef(ref seen) && seen >= step - 1)
+            {
+                seen = step;
+                continue;
+            }
+            if (!TryOwners(in cd, out var a, out var b)) continue;
+            touchedAt[key] = step;
             Vector3 point = cd.Body1.Data.Position + contact.RelativePosition1;
             Vector3 normal = contact.Normal;
             var va = a.Attached?.PreStepVelocity ?? Vector3.Zero;
@@ -47,14 +59,35 @@ public sealed partial class PhysicsWorld
             _events.Add(new PendingEvent(a, b, false, point, -normal, vb - va));
             _events.Add(new PendingEvent(b, a, false, point, normal, va - vb));
         }
-        foreach (ref var cd in data.InactiveContacts)
+        foreach (ref var cd in data.InactiveContacts) KeepTouching(touchedAt, PairKey.Of((long)cd.Key.Key1, (long)cd.Key.Key2), step);
+        foreach (var (key, at) in touchedAt)
         {
-            if (!TryOwners(in cd, out var a, out var b)) continue;
-            var key = PairKey.Of(a.Id, b.Id);
-            if (_touching.Contains(key)) next.Add(key);
+            if (at != step) touchedAt.Remove(key);
         }
-        _touchingNext = _touching;
-        _touching = next;
+    }
+
+    // A pair that was touching in the last step stays touching while its contact lasts, pushed or not.
+    private static void KeepTouching(Dictionary<PairKey, long> touchedAt, PairKey key, long step)
+    {
+        ref var seen = ref CollectionsMarshal.GetValueRefOrNullRef(touchedAt, key);
+        if (!Unsafe.IsNullRef(ref seen) && seen == step - 1) seen = step;
+    }
+
+    /// <summary>A collider's shape was built anew: its touches go on under the new shape's id.</summary>
+    private void CarryTouches(ulong from, ulong to)
+    {
+        var carried = _carried;
+        foreach (var entry in _touchedAt)
+        {
+            if (entry.Key.A == (long)from || entry.Key.B == (long)from) carried.Add(entry);
+        }
+        for (var i = 0; i < carried.Count; i++)
+        {
+            var (key, at) = carried[i];
+            _touchedAt.Remove(key);
+            _touchedAt[PairKey.Of(key.A == (long)from ? key.B : key.A, (long)to)] = at;
+        }
+        carried.Clear();
     }
 
     private bool TryOwners(in ContactData cd, out Collider a, out Collider b)

@@ -1,6 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Ricochet.Engine.Physics.Shapes;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -50,16 +51,47 @@ public sealed partial class PhysicsWorld
 
     private static bool HasJoints(JRigidBody body) => body.Tag is Rigidbody { BuiltJoints.Count: > 0 };
 
-    /// <summary>Two boxes lying apart, refused before Jitter2 tests them by their support points (see <see cref="BoxSeparation"/>).</summary>
+    /// <summary>
+    /// Two shapes lying apart, refused before Jitter2 tests them by their support points: two boxes (see
+    /// <see cref="BoxSeparation"/>), or a capsule or sphere against a box, a capsule or a sphere (see
+    /// <see cref="RoundSeparation"/>); a shape placed off its body's origin is left to Jitter2.
+    /// </summary>
     /// <remarks>
     /// Only in the narrow phase's pass over the table, which tests the pair where the bodies stand: continuous collision
-    /// sweeps ask the same filter of their candidates, and a box apart now may be hit within the step. No body sweeps
+    /// sweeps ask the same filter of their candidates, and a shape apart now may be hit within the step. No body sweeps
     /// while the table is trusted.
     /// </remarks>
-    private sealed class ApartBoxes(PhysicsWorld owner) : IBroadPhaseFilter
+    private sealed class ApartShapes(PhysicsWorld owner) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !owner._tableTrusted || proxyA is not ColliderBoxShape a || proxyB is not ColliderBoxShape b || !Apart(a, b);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !owner._tableTrusted || !Apart(proxyA, proxyB);
+    }
+
+    private static bool Apart(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is ColliderBoxShape boxA)
+        {
+            if (b is ColliderBoxShape boxB) return Apart(boxA, boxB);
+            return Round(b, out var roundB) && Apart(boxA, in roundB);
+        }
+        if (!Round(a, out var roundA)) return false;
+        if (b is ColliderBoxShape box) return Apart(box, in roundA);
+        return Round(b, out var other) && RoundSeparation.Apart(in roundA, in other);
+    }
+
+    private static bool Round(IDynamicTreeProxy proxy, out RoundShape round)
+    {
+        if (proxy is ColliderCapsuleShape capsule)
+        {
+            round = Round(capsule);
+            return true;
+        }
+        if (proxy is ColliderSphereShape sphere)
+        {
+            round = Round(sphere);
+            return true;
+        }
+        round = default;
+        return false;
     }
 
     internal static bool Apart(BoxShape a, BoxShape b)
@@ -68,6 +100,23 @@ public sealed partial class PhysicsWorld
         ref var db = ref b.RigidBody.Data;
         return BoxSeparation.Apart(a.Size * 0.5f, in da.Orientation, in da.Position, b.Size * 0.5f, in db.Orientation, in db.Position);
     }
+
+    internal static bool Apart(BoxShape box, in RoundShape round)
+    {
+        ref var data = ref box.RigidBody.Data;
+        return RoundSeparation.Apart(box.Size * 0.5f, in data.Orientation, in data.Position, in round);
+    }
+
+    /// <summary>A capsule on its body's origin, along the body's Y axis.</summary>
+    internal static RoundShape Round(CapsuleShape capsule)
+    {
+        ref var data = ref capsule.RigidBody.Data;
+        return new RoundShape(data.Position, data.Orientation.GetBasisY(), capsule.Length * 0.5f, capsule.Radius);
+    }
+
+    /// <summary>A sphere on its body's origin.</summary>
+    internal static RoundShape Round(SphereShape sphere) =>
+        new(sphere.RigidBody.Data.Position, JVector.UnitY, 0f, sphere.Radius);
 
     private void TrustTable(Jitter2.TimeStep _) => _tableTrusted = _sweepsFree;
 

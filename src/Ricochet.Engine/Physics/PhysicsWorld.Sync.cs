@@ -5,6 +5,8 @@ namespace Ricochet.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private long _depthEpoch = -1;
+
     private void SyncTransformsToBodies(float dt)
     {
         _rebuildBuffer.Clear();
@@ -144,26 +146,36 @@ public sealed partial class PhysicsWorld
 
     private void SyncBodiesToTransforms()
     {
+        KeepDepthOrder();
+        // Parents come before their children: a parent's fresh pose is written before any child's local pose is worked
+        // out from it, and a body's version, recorded once it is written, changes no more in the pass.
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
             var body = rb.Body!;
-            if (!body.IsActive) continue;
+            var t = rb.Transform;
             // A kinematic body that only follows its transform has nothing to give back (animated limbs, for one).
-            if (rb.IsKinematic && !rb.KinematicDriven) continue;
-            var t = rb.Transform;
-            Vector3 position = body.Position;
-            Quaternion rotation = body.Orientation;
-            if (position != t.Position || rotation != t.Rotation) t.SetPositionAndRotation(position, rotation);
-        }
-        // Writing a parent moves its descendants: record versions only once every pose is written.
-        for (var i = 0; i < _rigidbodies.Count; i++)
-        {
-            var rb = _rigidbodies[i];
+            var writes = body.IsActive && (!rb.IsKinematic || rb.KinematicDriven);
+            if (writes)
+            {
+                Vector3 position = body.Position;
+                Quaternion rotation = body.Orientation;
+                // A root's world pose is its local pose; a body that has not moved since it was written, under a chain
+                // nothing has moved since, is left as it is.
+                var unmoved = t.Parent == null
+                    ? position == t.LocalPosition && rotation == t.LocalRotation
+                    : position == rb.WrittenPosition && rotation == rb.WrittenRotation && t.Version == rb.WrittenVersion;
+                if (!unmoved)
+                {
+                    t.SetBodyPose(position, rotation);
+                    rb.WrittenPosition = position;
+                    rb.WrittenRotation = rotation;
+                }
+            }
             if (rb.PoseDeferred) continue;
-            var t = rb.Transform;
             var version = t.Version;
             rb.SyncedVersion = version;
+            if (writes) rb.WrittenVersion = version;
             var colliders = rb.Colliders;
             for (var k = 0; k < colliders.Count; k++)
             {
@@ -171,6 +183,36 @@ public sealed partial class PhysicsWorld
                 var ct = c.Transform;
                 c.SyncedVersion = ct == t ? version : ct.Version;
             }
+        }
+    }
+
+    // Bodies are kept in order of the depth of their transforms; a parent given to any transform may change depths.
+    private void KeepDepthOrder()
+    {
+        var epoch = Core.Transform.HierarchyEpoch;
+        if (epoch == _depthEpoch) return;
+        _depthEpoch = epoch;
+        var reordered = false;
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            var depth = DepthOf(rb.Transform);
+            if (depth == rb.Depth) continue;
+            rb.Depth = depth;
+            reordered = true;
+        }
+        if (!reordered) return;
+        // Insertion sort: stable, so bodies of one depth keep the order they were added in.
+        for (var i = 1; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            var at = i;
+            while (at > 0 && _rigidbodies[at - 1].Depth > rb.Depth)
+            {
+                _rigidbodies[at] = _rigidbodies[at - 1];
+                at--;
+            }
+            _rigidbodies[at] = rb;
         }
     }
 }

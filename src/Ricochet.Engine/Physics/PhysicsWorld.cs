@@ -77,9 +77,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             NarrowPhaseFilter = null,
         };
         // Triggers and joined bodies are kept out of the broad phase's table itself (KeepsPair); what is left to refuse
-        // before the narrow phase is two boxes that lie apart.
+        // before the narrow phase is two shapes that lie apart.
         world.DynamicTree.Filter = KeepsPair;
-        world.BroadPhaseFilter = new ApartBoxes(this);
+        // Jitter2 reinserts a leaf of its tree at every step to keep the tree well shaped; a stage's hundred-odd shapes
+        // are reinserted as they move anyway, and the tree's shape changes which pairs are found in which order only,
+        // never which pairs (the deterministic solve mode orders contacts by their shapes).
+        world.DynamicTree.EnableAutomaticOptimization = false;
+        world.BroadPhaseFilter = new ApartShapes(this);
         world.PreStep += TrustTable;
         world.PostSubStep += DistrustTable;
         _pairs = new PairTable(world.DynamicTree);
@@ -293,6 +297,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             InvalidateBodyShapeSet();
         }
         _byShapeId[c.Shape.ShapeId] = c;
+        if (c.DetachedShapeId != 0)
+        {
+            CarryTouches(c.DetachedShapeId, c.Shape.ShapeId);
+            c.DetachedShapeId = 0;
+        }
         if (c.IsTrigger) _triggers.Add(c);
     }
 
@@ -301,6 +310,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         var shape = c.Shape;
         if (shape == null) return;
         _byShapeId.Remove(shape.ShapeId);
+        c.DetachedShapeId = shape.ShapeId;
         if (c.IsTrigger || _triggers.Contains(c)) _triggers.Remove(c);
         if (c.Attached != null)
         {

@@ -27,6 +27,10 @@ public sealed class Rigidbody : Component
     internal JRigidBody? Body;
     internal readonly List<Collider> Colliders = new();
     internal long SyncedVersion;
+    // The body pose last given to the transform by the write-back, and the transform's version right after it.
+    internal Vector3 WrittenPosition;
+    internal Quaternion WrittenRotation;
+    internal long WrittenVersion;
     internal int Depth;
     internal bool DampingDirty = true;
     internal bool HasMovePosition;

@@ -79,6 +79,55 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Theory]
+    // local scales of the two links between the root and the written transform; whether no link is scaled
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, true)]
+    // scales that cancel out along the chain: the world scale is one, yet the turned link between shears
+    [InlineData(2f, 1f, 1f, 0.5f, 1f, 1f, false)]
+    [InlineData(1.5f, 1.5f, 1.5f, 1f, 1f, 1f, false)]
+    [InlineData(1f, 1f, 1f, -1f, 1f, 1f, false)]
+    public void A_body_pose_written_back_puts_the_transform_at_that_pose(float ax, float ay, float az, float bx, float by, float bz, bool unscaled)
+    {
+        // A limb four deep, each link turned and offset, as in a ragdoll.
+        var root = new SceneObject("root").Transform;
+        root.LocalPosition = new Vector3(1f, -2f, 0.5f);
+        root.LocalRotation = Rotation.Euler(10f, 70f, -25f);
+        var upper = Link(root, new Vector3(0.2f, 0.45f, 0f), Rotation.Euler(30f, -20f, 45f), new Vector3(ax, ay, az));
+        var lower = Link(upper, new Vector3(0.32f, 0f, 0.1f), Rotation.Euler(-35f, 15f, 60f), new Vector3(bx, by, bz));
+        var limb = Link(lower, new Vector3(0f, -0.48f, 0f), Rotation.Euler(5f, 0f, -10f), Vector3.One);
+        var twin = Link(lower, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        var position = new Vector3(1.3f, -1.1f, 0.9f);
+        var rotation = Quaternion.Normalize(new Quaternion(0.2f, -0.5f, 0.1f, 0.8f));
+
+        var version = limb.Version;
+        limb.SetBodyPose(position, rotation);
+        twin.SetPositionAndRotation(position, rotation);
+
+        Assert.True(limb.Version > version);
+        Near(position, limb.Position, 1e-5f);
+        if (unscaled)
+        {
+            Assert.True(Rotation.Angle(rotation, limb.Rotation) < 1e-3f, $"{limb.Rotation} for {rotation}");
+            Near(twin.LocalPosition, limb.LocalPosition, 1e-5f);
+        }
+        else
+        {
+            // Under any scale the local pose is the one the world setters give, bit for bit.
+            Assert.Equal(twin.LocalPosition, limb.LocalPosition);
+            Assert.Equal(twin.LocalRotation, limb.LocalRotation);
+        }
+    }
+
+    private static Transform Link(Transform parent, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var t = new SceneObject("link").Transform;
+        t.SetParent(parent, false);
+        t.LocalPosition = position;
+        t.LocalRotation = rotation;
+        t.LocalScale = scale;
+        return t;
+    }
+
+    [Theory]
     [InlineData(-1f, 1f, 1f)]
     [InlineData(1f, -1f, 1f)]
     [InlineData(1.5f, 1.5f, -1.5f)]

@@ -173,6 +173,26 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void A_body_given_a_parent_added_after_it_is_drawn_where_its_body_is_after_every_step()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        // The limb is added first and only then put under the torso: the torso's pose must be written back before
+        // the limb's, or the limb's local pose is worked out from where the torso was.
+        var limb = scene.DynamicBox("limb", new Vector3(0.6f, 3f, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        var torso = scene.DynamicBox("torso", new Vector3(-0.6f, 2f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        limb.Transform.SetParent(torso.Transform, true);
+
+        for (var step = 0; step < 60; step++)
+        {
+            scene.Host.Step();
+            var drawn = limb.Transform.Position;
+            Assert.True(Vector3.Distance(limb.Position, drawn) < 1e-4f, $"step {step}: limb body at {limb.Position}, drawn at {drawn}");
+        }
+        Assert.True(torso.Position.Y < 1f, "the torso never fell: the scene proves nothing");
+    }
+
+    [Fact]
     public void Ragdoll_limbs_stay_joined_and_settle_on_the_floor()
     {
         using var scene = new PhysicsScene();

@@ -97,6 +97,33 @@ public class EventTests
     }
 
     [Fact]
+    public void A_contact_goes_on_through_a_collider_built_anew_and_starts_again_after_parting()
+    {
+        using var scene = new PhysicsScene();
+        var floorRecorder = scene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)).SceneObject.AddComponent<ContactRecorder>();
+        var crate = scene.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
+        var recorder = crate.SceneObject.AddComponent<ContactRecorder>();
+        scene.Host.Run(30);
+        Assert.Single(recorder.Collisions);
+        Assert.Single(floorRecorder.Collisions);
+
+        // Grown a little while it rests: its shape is built anew (a new shape in Jitter2), the touch goes on.
+        var collider = crate.SceneObject.GetComponent<BoxCollider>()!;
+        var shape = collider.Shape;
+        collider.Size = new Vector3(1.1f, 1f, 1.1f);
+        scene.Host.Run(30);
+        Assert.NotSame(shape, collider.Shape);
+        Assert.Single(recorder.Collisions);
+        Assert.Single(floorRecorder.Collisions);
+
+        // Lifted off and dropped: a new touch on both sides.
+        crate.Position = new Vector3(0, 2f, 0);
+        scene.Host.Run(90);
+        Assert.Equal(2, recorder.Collisions.Count);
+        Assert.Equal(2, floorRecorder.Collisions.Count);
+    }
+
+    [Fact]
     public void A_handler_that_destroys_its_object_stops_later_events_for_it()
     {
         using var scene = new PhysicsScene();

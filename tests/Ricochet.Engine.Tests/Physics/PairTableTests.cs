@@ -37,6 +37,29 @@ public class PairTableTests
     }
 
     [Fact]
+    public void A_tree_left_unoptimised_steps_bit_for_bit_like_one_jitter2_keeps_reshaping()
+    {
+        using var reshaped = Pit();
+        using var kept = Pit();
+        kept.DynamicTree.EnableAutomaticOptimization = false;
+        var reshapedTable = new PairTable(reshaped.DynamicTree);
+        var keptTable = new PairTable(kept.DynamicTree);
+        var reshapedBodies = Pile(reshaped, 120, 1f);
+        var keptBodies = Pile(kept, 120, 1f);
+
+        for (var i = 0; i < 300; i++)
+        {
+            reshapedTable.Fit();
+            reshaped.Step(Dt, multiThread: false);
+            keptTable.Fit();
+            kept.Step(Dt, multiThread: false);
+        }
+        // Trees of one shape would prove nothing.
+        Assert.NotEqual(reshaped.DynamicTree.CalculateCost(), kept.DynamicTree.CalculateCost());
+        AssertSameState(reshaped, kept, reshapedBodies, keptBodies, "after the pile fell and spread");
+    }
+
+    [Fact]
     public void The_engines_world_walks_a_fitted_table()
     {
         using var scene = new PhysicsScene();
