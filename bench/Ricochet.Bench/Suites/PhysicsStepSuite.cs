@@ -55,7 +55,9 @@ public static class PhysicsStepSuite
         }
         var firstTouch = world.SolverAllocatedBytes / (double)(FirstTouchSteps + 30);
 
-        var (median, raw) = QuickMeasure.Interleaved(EngineStep, BareStep, batches: quick ? 31 : 101, callsPerBatch: 20, minWarmupSeconds: quick ? 1.5 : 4);
+        // Full mode times the alternating batches over at least four seconds (see QuickMeasure.Interleaved).
+        var (median, raw) = QuickMeasure.Interleaved(EngineStep, BareStep, batches: quick ? 31 : 101, callsPerBatch: 20, minWarmupSeconds: quick ? 1.5 : 4,
+            minSeconds: quick ? 0 : 4);
 
         // Jitter2's own collections (island sets, per-body contact sets, the arbiter dictionary) grow when the scene
         // reaches a new high and keep that size: a step is warm once a whole window of steps has allocated nothing.
