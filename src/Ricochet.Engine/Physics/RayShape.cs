@@ -186,15 +186,7 @@ internal struct RayShape
         if (!Slab(o.X, dir.X, inverse.X, h.X, 0, ref enter, ref exit, ref axis)) return false;
         if (!Slab(o.Y, dir.Y, inverse.Y, h.Y, 1, ref enter, ref exit, ref axis)) return false;
         if (!Slab(o.Z, dir.Z, inverse.Z, h.Z, 2, ref enter, ref exit, ref axis)) return false;
-        if (axis < 0 || enter > exit || enter < 0f || enter > maxDistance) return false;
-        distance = enter;
-        normal = axis switch
-        {
-            0 => dir.X > 0f ? -AxisX : AxisX,
-            1 => dir.Y > 0f ? -AxisY : AxisY,
-            _ => dir.Z > 0f ? -AxisZ : AxisZ,
-        };
-        return true;
+        return SlabHit(enter, exit, axis, maxDistance, in dir, out distance, out normal);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -215,6 +207,18 @@ internal struct RayShape
         if (!Slab(o.X, d.X, h.X, 0, ref enter, ref exit, ref axis)) return false;
         if (!Slab(o.Y, d.Y, h.Y, 1, ref enter, ref exit, ref axis)) return false;
         if (!Slab(o.Z, d.Z, h.Z, 2, ref enter, ref exit, ref axis)) return false;
+        return SlabHit(enter, exit, axis, maxDistance, in d, out distance, out normal);
+    }
+
+    /// <summary>
+    /// A hit where the ray enters the three slabs, if it does so ahead of its origin and within its reach: the face it
+    /// enters last faces back along the ray (<paramref name="d"/> is the ray's direction in the box's frame).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly bool SlabHit(float enter, float exit, int axis, float maxDistance, in Vector3 d, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = default;
         if (axis < 0 || enter > exit || enter < 0f || enter > maxDistance) return false;
         distance = enter;
         normal = axis switch
