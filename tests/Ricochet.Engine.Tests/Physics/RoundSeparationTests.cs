@@ -53,7 +53,7 @@ public class RoundSeparationTests
     [InlineData(-0.001f, 0.6f, false)]
     public void A_capsule_over_a_floor_is_apart_only_past_the_margin(float gap, float tilt, bool expected)
     {
-        // A capsule of radius 0.1 and straight part 0.4 over a floor slab whose top is at y = 0.
+        // A capsule of radius 0.1 and a straight length of 0.4 over a floor slab whose top is at y = 0.
         const float radius = 0.1f, half = 0.2f;
         var turn = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationZ(tilt));
         var axis = JVector.Transform(JVector.UnitY, turn);
